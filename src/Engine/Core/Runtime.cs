@@ -1,0 +1,601 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>Engine parts that run once per frame after the per-frame hooks (animation, particles).</summary>
+internal interface IAfterFrameSystem { void AfterFrame(); }
+
+/// <summary>
+/// The component runtime: scenes, objects, the frame loop, time, routines, physics, tweens, UI,
+/// input and the draw and sound interfaces. A host (the window or the headless host) feeds it raw
+/// input, calls <see cref="Frame"/> once per frame and then <see cref="Render"/>.
+/// </summary>
+public sealed class Runtime
+{
+    private readonly Dictionary<int, SceneDefinition> _definitions = new();
+    private readonly List<Component> _running = new();
+    private readonly List<Component> _pendingStart = new();
+    private readonly List<Component> _startBatch = new();
+    private readonly List<SceneObject> _destroyQueue = new();
+    private readonly List<Component> _componentDestroyQueue = new();
+    private readonly List<IWorldDrawable> _drawables = new();
+    private readonly List<IAfterFrameSystem> _afterFrame = new();
+    private readonly List<SceneLoadOperation> _backgroundLoads = new();
+    private readonly Scene _keepAlive = new(-1, "KeepAlive");
+    private int _pendingSceneLoad = -1;
+    private bool _runningDirty;
+    private Scene? _buildingScene;
+    private IWorldDrawable[] _drawOrder = new IWorldDrawable[64];
+
+    public Runtime(int seed = 0, IAudioOutput? audio = null)
+    {
+        Random = new GameRandom(seed);
+        Routines = new RoutineScheduler(this);
+        Physics = new PhysicsWorld(this);
+        Tweens = new TweenRunner(this);
+        Ui = new UiSystem(this);
+        Gestures = new GestureRecognizer(this);
+        Audio = audio ?? new RecordingAudio();
+        Current = this;
+    }
+
+    /// <summary>The runtime most recently created or stepped (for game code's class-wide shortcuts).</summary>
+    public static Runtime? Current { get; private set; }
+
+    public GameTime Time { get; } = new();
+    public Log Log { get; } = new();
+    public GameRandom Random { get; }
+    public AssetRegistry Assets { get; } = new();
+    public RoutineScheduler Routines { get; }
+    public PhysicsWorld Physics { get; }
+    public TweenRunner Tweens { get; }
+    public UiSystem Ui { get; }
+    public GestureRecognizer Gestures { get; }
+    public IAudioOutput Audio { get; set; }
+    public Screen Screen { get; } = new();
+
+    /// <summary>What the host writes: the raw pointer and key state before each frame.</summary>
+    public InputState RawInput { get; } = new();
+
+    /// <summary>The input as seen during this frame (pressed and released edges included).</summary>
+    public Input Input { get; } = new();
+
+    /// <summary>When set, the renderer outlines colliders and triggers.</summary>
+    public bool DebugDrawColliders { get; set; }
+
+    public Scene? ActiveScene { get; private set; }
+    public Scene KeepAliveScene => _keepAlive;
+    public int ActiveSceneIndex => ActiveScene?.Index ?? -1;
+    public IReadOnlyCollection<int> RegisteredScenes => _definitions.Keys;
+
+    // ---- scenes ------------------------------------------------------------------
+
+    public void RegisterScene(int index, string name, Action<Runtime> build) =>
+        _definitions[index] = new SceneDefinition(index, name, build);
+
+    public string SceneName(int index) =>
+        _definitions.TryGetValue(index, out var d) ? d.Name : throw new SceneNotFoundException(index);
+
+    /// <summary>Replaces the current scene with scene <paramref name="index"/> at the end of this frame.</summary>
+    public void LoadScene(int index)
+    {
+        if (!_definitions.ContainsKey(index)) throw new SceneNotFoundException(index);
+        _pendingSceneLoad = index;
+    }
+
+    /// <summary>Loads scene <paramref name="index"/> in the background; see <see cref="SceneLoadOperation"/>.</summary>
+    public SceneLoadOperation LoadSceneInBackground(int index)
+    {
+        if (!_definitions.ContainsKey(index)) throw new SceneNotFoundException(index);
+        var op = new SceneLoadOperation(index);
+        _backgroundLoads.Add(op);
+        return op;
+    }
+
+    /// <summary>Loads a scene now (hosts use this for the first scene).</summary>
+    public void LoadSceneNow(int index)
+    {
+        if (!_definitions.TryGetValue(index, out var def)) throw new SceneNotFoundException(index);
+        Current = this;
+        if (ActiveScene != null) UnloadScene(ActiveScene);
+        var scene = new Scene(index, def.Name);
+        ActiveScene = scene;
+        _buildingScene = scene;
+        try { def.Build(this); }
+        catch (Exception ex) { Log.Exception(ex, $"building scene {index} '{def.Name}'"); }
+        finally { _buildingScene = null; }
+        foreach (var root in scene.RootList.ToArray())
+            if (root.ComputeActive()) ActivateTree(root);
+    }
+
+    private void UnloadScene(Scene scene)
+    {
+        foreach (var root in scene.RootList.ToArray()) DestroyNow(root);
+        scene.IsLoaded = false;
+        Routines.Clear(c => c.Object.IsDestroyed);
+    }
+
+    /// <summary>Moves a root object into the keep-alive scene so it survives scene changes.</summary>
+    public void KeepAlive(SceneObject obj)
+    {
+        var root = obj;
+        while (root.Transform.Parent != null) root = root.Transform.Parent.Object;
+        if (root.Scene == _keepAlive) return;
+        root.Scene?.RemoveRoot(root);
+        SetSceneRecursive(root, _keepAlive, this);
+        _keepAlive.AddRoot(root);
+    }
+
+    // ---- objects -----------------------------------------------------------------
+
+    /// <summary>Creates an empty live object in the current scene (or under <paramref name="parent"/>).</summary>
+    public SceneObject CreateObject(string name, Transform? parent = null) => Spawn(new SceneObject(name), parent);
+
+    /// <summary>Puts a detached tree into the current scene (or under a parent) and runs its hooks.</summary>
+    public SceneObject Spawn(SceneObject obj, Transform? parent = null)
+    {
+        if (obj.Runtime != null) throw new InvalidOperationException($"'{obj.Name}' is already in a scene");
+        if (obj.Transform.Parent != null) throw new InvalidOperationException($"'{obj.Name}' is a child of '{obj.Transform.Parent.Name}'; spawn its root");
+        if (parent != null)
+        {
+            if (parent.Object.Runtime != this) throw new InvalidOperationException($"parent '{parent.Name}' is not in this runtime");
+            obj.Transform.SetParent(parent); // moves the tree into the parent's scene and activates it
+            return obj;
+        }
+        var scene = _buildingScene ?? ActiveScene ?? throw new InvalidOperationException("no scene is loaded");
+        SetSceneRecursive(obj, scene, this);
+        scene.AddRoot(obj);
+        if (_buildingScene == null && obj.ComputeActive()) ActivateTree(obj);
+        return obj;
+    }
+
+    /// <summary>Builds a template's tree at a world position and rotation (degrees) and spawns it.</summary>
+    public SceneObject Instantiate(Template template, Vector3 position, Vector3 rotation = default, Transform? parent = null)
+    {
+        var obj = template.Build();
+        obj.Transform.LocalPosition = position;
+        obj.Transform.LocalRotation = rotation;
+        if (parent != null)
+        {
+            Spawn(obj, parent);
+            obj.Transform.Position = position;
+        }
+        else Spawn(obj);
+        return obj;
+    }
+
+    public SceneObject Instantiate(string templatePath, Vector3 position, Vector3 rotation = default, Transform? parent = null) =>
+        Instantiate(Assets.Load<Template>(templatePath), position, rotation, parent);
+
+    /// <summary>Destroys an object and its children at the end of the frame, or after a delay of game time.</summary>
+    public void Destroy(SceneObject? obj, float delay = 0)
+    {
+        if (obj == null || obj.IsDestroyed || obj.DestroyQueued) return;
+        if (delay > 0) { Routines.DestroyLater(obj, delay); return; }
+        obj.DestroyQueued = true;
+        _destroyQueue.Add(obj);
+    }
+
+    public void Destroy(Component? component)
+    {
+        if (component == null || component.IsRemoved) return;
+        _componentDestroyQueue.Add(component);
+    }
+
+    internal void MoveTree(SceneObject obj, SceneObject newParent)
+    {
+        if (newParent.Runtime == null) { SetSceneRecursive(obj, null, null); return; }
+        SetSceneRecursive(obj, newParent.Scene, newParent.Runtime);
+    }
+
+    private static void SetSceneRecursive(SceneObject obj, Scene? scene, Runtime? runtime)
+    {
+        obj.Scene = scene;
+        obj.Runtime = runtime;
+        foreach (var child in obj.Transform.Children) SetSceneRecursive(child.Object, scene, runtime);
+    }
+
+    internal bool IsTreeLive(SceneObject obj) => obj.Scene != null && obj.Scene.IsLoaded;
+
+    // ---- activation --------------------------------------------------------------
+
+    internal void ActivateTree(SceneObject obj)
+    {
+        if (obj.ActiveInHierarchy || !obj.ComputeActive()) return;
+        obj.SetActiveInHierarchy(true);
+        var list = obj.ComponentList;
+        for (int i = 0; i < list.Count; i++) ActivateComponent(list[i]);
+        var children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i].Object;
+            if (!obj.ActiveInHierarchy) return; // a hook deactivated us
+            if (child.ActiveSelf) ActivateTree(child);
+        }
+    }
+
+    internal void DeactivateTree(SceneObject obj)
+    {
+        if (!obj.ActiveInHierarchy) return;
+        obj.SetActiveInHierarchy(false);
+        var list = obj.ComponentList;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i].Running) DisableComponent(list[i]);
+        Routines.StopAllOn(obj);
+        foreach (var child in obj.Transform.Children) DeactivateTree(child.Object);
+    }
+
+    internal void ActivateComponent(Component c)
+    {
+        if (c.IsRemoved) return;
+        if (!c.Created)
+        {
+            c.Created = true;
+            Call(c, Hook.Created);
+            if (!c.Object.ActiveInHierarchy || c.IsRemoved) return;
+        }
+        if (c.Enabled && !c.Running) EnableComponent(c);
+    }
+
+    internal void EnableComponent(Component c)
+    {
+        if (c.Running || c.IsRemoved) return;
+        c.Running = true;
+        c.RunSlot = _running.Count;
+        _running.Add(c);
+        if (c is IWorldDrawable d) _drawables.Add(d);
+        if (c is IAfterFrameSystem s) _afterFrame.Add(s);
+        Call(c, Hook.Enabled);
+        if (!c.Started && c.Running) _pendingStart.Add(c);
+    }
+
+    internal void DisableComponent(Component c)
+    {
+        if (!c.Running) return;
+        c.Running = false;
+        if (c.RunSlot >= 0 && c.RunSlot < _running.Count && _running[c.RunSlot] == c) _running[c.RunSlot] = null!;
+        c.RunSlot = -1;
+        _runningDirty = true;
+        if (c is IWorldDrawable d) _drawables.Remove(d);
+        if (c is IAfterFrameSystem s) _afterFrame.Remove(s);
+        Call(c, Hook.Disabled);
+    }
+
+    // ---- queries -----------------------------------------------------------------
+
+    /// <summary>The first live component of type T in the loaded scenes and the keep-alive objects.</summary>
+    public T? FindFirst<T>() where T : class
+    {
+        foreach (var scene in LoadedScenes())
+            foreach (var root in scene.RootList)
+            {
+                var found = FindIn<T>(root);
+                if (found != null) return found;
+            }
+        return null;
+    }
+
+    private static T? FindIn<T>(SceneObject obj) where T : class
+    {
+        if (!obj.ActiveInHierarchy || obj.IsDestroyed) return null;
+        foreach (var c in obj.ComponentList)
+            if (c is T t && c.Running) return t;
+        foreach (var child in obj.Transform.Children)
+        {
+            var f = FindIn<T>(child.Object);
+            if (f != null) return f;
+        }
+        return null;
+    }
+
+    /// <summary>Every live, enabled component of type T.</summary>
+    public List<T> FindAll<T>() where T : class
+    {
+        var result = new List<T>();
+        foreach (var c in _running) if (c is T t && c.Running) result.Add(t);
+        return result;
+    }
+
+    /// <summary>An object by its path from a root ("Canvas/Panel/Button"); null when there is none.</summary>
+    public SceneObject? FindObject(string path)
+    {
+        int slash = path.IndexOf('/');
+        var rootName = slash < 0 ? path : path[..slash];
+        foreach (var scene in LoadedScenes())
+            foreach (var root in scene.RootList)
+            {
+                if (root.Name != rootName || root.IsDestroyed) continue;
+                if (slash < 0) return root;
+                var found = root.Find(path[(slash + 1)..]);
+                if (found != null) return found;
+            }
+        return null;
+    }
+
+    public IEnumerable<Scene> LoadedScenes()
+    {
+        if (ActiveScene != null) yield return ActiveScene;
+        yield return _keepAlive;
+    }
+
+    /// <summary>Every live object, depth first, active or not.</summary>
+    public IEnumerable<SceneObject> AllObjects()
+    {
+        foreach (var scene in LoadedScenes())
+            foreach (var root in scene.RootList.ToArray())
+                foreach (var o in Walk(root)) yield return o;
+    }
+
+    private static IEnumerable<SceneObject> Walk(SceneObject obj)
+    {
+        if (obj.IsDestroyed) yield break;
+        yield return obj;
+        foreach (var child in obj.Transform.Children.ToArray())
+            foreach (var o in Walk(child.Object)) yield return o;
+    }
+
+    public IReadOnlyList<IWorldDrawable> Drawables => _drawables;
+
+    // ---- the frame ---------------------------------------------------------------
+
+    /// <summary>Runs one frame of <paramref name="realDeltaTime"/> seconds.</summary>
+    public void Frame(float realDeltaTime)
+    {
+        Current = this;
+        Time.BeginFrame(realDeltaTime);
+        Input.Latch(RawInput, Screen);
+
+        RunStarts();
+        int steps = 0;
+        while (Time.TakePhysicsStep(ref steps))
+        {
+            Time.EnterPhysics();
+            RunPass(Hook.PhysicsStep);
+            Physics.Step(GameTime.FixedStep);
+            Routines.OnPhysicsStep();
+            Time.LeavePhysics();
+            RunStarts();
+        }
+
+        Ui.ProcessPointer();
+        Gestures.Update();
+        RunPass(Hook.Frame);
+        Routines.Update();
+        for (int i = 0; i < _afterFrame.Count; i++)
+        {
+            var s = _afterFrame[i];
+            try { s.AfterFrame(); }
+            catch (Exception ex) { Log.Exception(ex, s.ToString() ?? s.GetType().Name); }
+        }
+        RunPass(Hook.LateFrame);
+        Tweens.Update(Time.DeltaTime, Time.UnscaledDeltaTime);
+        EndOfFrame();
+    }
+
+    private void RunStarts()
+    {
+        while (_pendingStart.Count > 0)
+        {
+            _startBatch.Clear();
+            _startBatch.AddRange(_pendingStart);
+            _pendingStart.Clear();
+            for (int i = 0; i < _startBatch.Count; i++)
+            {
+                var c = _startBatch[i];
+                if (c.Started || !c.Running) continue;
+                c.Started = true;
+                Call(c, Hook.Started);
+            }
+        }
+        _startBatch.Clear();
+    }
+
+    private void RunPass(Hook hook)
+    {
+        for (int i = 0; i < _running.Count; i++)
+        {
+            var c = _running[i];
+            if (c == null || !c.Started || !c.Running) continue;
+            Call(c, hook);
+        }
+    }
+
+    private void EndOfFrame()
+    {
+        for (int i = 0; i < _componentDestroyQueue.Count; i++) DestroyComponentNow(_componentDestroyQueue[i]);
+        _componentDestroyQueue.Clear();
+        for (int i = 0; i < _destroyQueue.Count; i++) DestroyNow(_destroyQueue[i]);
+        _destroyQueue.Clear();
+
+        for (int i = 0; i < _backgroundLoads.Count; i++)
+        {
+            var op = _backgroundLoads[i];
+            if (op.IsDone || op.Cancelled) continue;
+            op.Progress = MathF.Min(0.9f, op.Progress + 0.3f);
+            if (op.Progress >= 0.9f && op.AllowSceneActivation && _pendingSceneLoad < 0)
+            {
+                for (int j = 0; j < _backgroundLoads.Count; j++) if (j != i) _backgroundLoads[j].Cancelled = true;
+                _backgroundLoads.Clear();
+                LoadSceneNow(op.Index);
+                op.Progress = 1f;
+                op.IsDone = true;
+                break;
+            }
+        }
+
+        if (_pendingSceneLoad >= 0)
+        {
+            int index = _pendingSceneLoad;
+            _pendingSceneLoad = -1;
+            foreach (var op in _backgroundLoads) op.Cancelled = true;
+            _backgroundLoads.Clear();
+            LoadSceneNow(index);
+        }
+
+        if (_runningDirty)
+        {
+            _running.RemoveAll(static c => c == null);
+            for (int i = 0; i < _running.Count; i++) _running[i].RunSlot = i;
+            _runningDirty = false;
+        }
+    }
+
+    private void DestroyNow(SceneObject obj)
+    {
+        if (obj.IsDestroyed) return;
+        DeactivateTree(obj);
+        MarkDestroyed(obj);
+        var parent = obj.Transform.Parent;
+        if (parent != null) { parent.DetachChildForDestroy(obj.Transform); obj.Transform.ClearParentForDestroy(); }
+        else obj.Scene?.RemoveRoot(obj);
+    }
+
+    private void MarkDestroyed(SceneObject obj)
+    {
+        foreach (var child in obj.Transform.Children) MarkDestroyed(child.Object);
+        foreach (var c in obj.ComponentList)
+        {
+            if (c.IsRemoved) continue;
+            c.IsRemoved = true;
+            if (c.Created) Call(c, Hook.Destroyed);
+        }
+        obj.IsDestroyed = true;
+        Routines.StopAllOn(obj);
+        Tweens.OnObjectDestroyed(obj);
+    }
+
+    private void DestroyComponentNow(Component c)
+    {
+        if (c.IsRemoved) return;
+        if (c.Running) DisableComponent(c);
+        c.IsRemoved = true;
+        Routines.StopAll(c);
+        if (c.Created) Call(c, Hook.Destroyed);
+        c.Object.ComponentList.Remove(c);
+    }
+
+    // ---- error containment -------------------------------------------------------
+
+    internal enum Hook { Created, Enabled, Disabled, Started, Frame, LateFrame, PhysicsStep, Destroyed }
+
+    private void Call(Component c, Hook hook)
+    {
+        try
+        {
+            switch (hook)
+            {
+                case Hook.Created: c.OnCreated(); break;
+                case Hook.Enabled: c.OnEnabled(); break;
+                case Hook.Disabled: c.OnDisabled(); break;
+                case Hook.Started: c.OnStarted(); break;
+                case Hook.Frame: c.OnFrame(); break;
+                case Hook.LateFrame: c.OnLateFrame(); break;
+                case Hook.PhysicsStep: c.OnPhysicsStep(); break;
+                case Hook.Destroyed: c.OnDestroyed(); break;
+            }
+        }
+        catch (Exception ex) { Log.Exception(ex, $"{c.GetType().Name}.{hook} on '{SafePath(c)}'"); }
+    }
+
+    private static string SafePath(Component c) => c.Object == null ? "(detached)" : c.Object.Path;
+
+    /// <summary>Runs a handler (an event, a button, a callback) and logs what it throws.</summary>
+    public void Contain(Action action, string where)
+    {
+        try { action(); }
+        catch (Exception ex) { Log.Exception(ex, where); }
+    }
+
+    public void Contain<T>(Action<T> action, T argument, string where)
+    {
+        try { action(argument); }
+        catch (Exception ex) { Log.Exception(ex, where); }
+    }
+
+    /// <summary>Delivers a contact or trigger report to every component of <paramref name="target"/>.</summary>
+    internal void DeliverContact(SceneObject target, bool begin, Contact contact)
+    {
+        var list = target.ComponentList;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (!c.Running) continue;
+            try { if (begin) c.OnContactBegin(contact); else c.OnContactEnd(contact); }
+            catch (Exception ex) { Log.Exception(ex, $"{c.GetType().Name}.{(begin ? "OnContactBegin" : "OnContactEnd")} on '{target.Path}'"); }
+        }
+    }
+
+    internal enum TriggerPhase { Enter, Stay, Exit }
+
+    internal void DeliverTrigger(SceneObject target, TriggerPhase phase, Collider other)
+    {
+        var list = target.ComponentList;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (!c.Running) continue;
+            try
+            {
+                switch (phase)
+                {
+                    case TriggerPhase.Enter: c.OnTriggerEnter(other); break;
+                    case TriggerPhase.Stay: c.OnTriggerStay(other); break;
+                    default: c.OnTriggerExit(other); break;
+                }
+            }
+            catch (Exception ex) { Log.Exception(ex, $"{c.GetType().Name}.OnTrigger{phase} on '{target.Path}'"); }
+        }
+    }
+
+    // ---- drawing -----------------------------------------------------------------
+
+    /// <summary>The first enabled camera, which draws the world.</summary>
+    public Camera? MainCamera
+    {
+        get
+        {
+            for (int i = 0; i < _running.Count; i++)
+                if (_running[i] is Camera cam && cam.Running) return cam;
+            return null;
+        }
+    }
+
+    /// <summary>Draws the frame: world objects by sorting layer and order, then the UI.</summary>
+    public void Render(IGraphics graphics)
+    {
+        var painter = new Painter(graphics);
+        var camera = MainCamera;
+        graphics.Clear(camera?.Background ?? Color.Black);
+        if (camera != null)
+        {
+            painter.SetBase(camera.WorldToScreenMatrix(Screen));
+            int n = _drawables.Count;
+            if (_drawOrder.Length < n) _drawOrder = new IWorldDrawable[Math.Max(n, _drawOrder.Length * 2)];
+            _drawables.CopyTo(_drawOrder);
+            // Insertion sort: stable, allocation-free and quick on the nearly sorted lists of a running game.
+            for (int i = 1; i < n; i++)
+            {
+                var item = _drawOrder[i];
+                int j = i - 1;
+                while (j >= 0 && Compare(_drawOrder[j], item) > 0) { _drawOrder[j + 1] = _drawOrder[j]; j--; }
+                _drawOrder[j + 1] = item;
+            }
+            for (int i = 0; i < n; i++)
+            {
+                var d = _drawOrder[i];
+                _drawOrder[i] = null!;
+                try { d.Draw(painter); }
+                catch (Exception ex) { Log.Exception(ex, $"drawing {d}"); }
+                painter.ResetToBase();
+            }
+            if (DebugDrawColliders) Physics.DrawDebug(painter);
+        }
+        Ui.Render(graphics);
+    }
+
+    private static int Compare(IWorldDrawable a, IWorldDrawable b)
+    {
+        int c = SortingLayers.IndexOf(a.SortingLayer).CompareTo(SortingLayers.IndexOf(b.SortingLayer));
+        return c != 0 ? c : a.SortingOrder.CompareTo(b.SortingOrder);
+    }
+}

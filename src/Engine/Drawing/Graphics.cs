@@ -1,0 +1,113 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// What a backend draws with. Coordinates are window pixels, x right and y down. The window
+/// backend draws for real; <see cref="RecordingGraphics"/> records, for tests and headless runs.
+/// </summary>
+public interface IGraphics
+{
+    void Clear(Color color);
+    void FillRect(Rect rect, Color color);
+    void FillRoundedRect(Rect rect, float radius, Color color);
+    void DrawRectOutline(Rect rect, float thickness, Color color);
+    void FillCircle(Vector2 center, float radius, Color color);
+    /// <summary>A convex polygon, points in order (either winding).</summary>
+    void FillPolygon(ReadOnlySpan<Vector2> points, Color color);
+    void DrawLine(Vector2 a, Vector2 b, float thickness, Color color);
+    /// <summary>
+    /// A sprite placed by the centre of its pivot at <paramref name="position"/>, scaled to
+    /// <paramref name="size"/> pixels (a negative size mirrors), turned clockwise by
+    /// <paramref name="rotation"/> degrees; <paramref name="source"/> is the part of the picture in 0..1.
+    /// </summary>
+    void DrawSprite(Sprite sprite, Vector2 position, Vector2 size, float rotation, Rect source, Color tint, MaterialKind material);
+    void DrawText(string text, Vector2 topLeft, float size, Color color);
+    Vector2 MeasureText(string text, float size);
+    /// <summary>Clips later drawing to a rectangle until <see cref="PopClip"/>.</summary>
+    void PushClip(Rect rect);
+    void PopClip();
+}
+
+/// <summary>How a sprite's pixels are turned into colour.</summary>
+public enum MaterialKind
+{
+    /// <summary>The picture times the tint.</summary>
+    Default,
+    /// <summary>A flat silhouette: the picture's alpha with the tint's colour (afterimages).</summary>
+    Silhouette,
+}
+
+/// <summary>A named material asset ("Sprites/Default", "long/ghost").</summary>
+public sealed record Material(string Name, MaterialKind Kind);
+
+/// <summary>A picture made by code: RGBA pixels, a pivot (0..1, y up) and pixels per world unit.</summary>
+public sealed class Sprite
+{
+    private static int _nextId;
+    public Sprite(string name, int width, int height, Color[] pixels, Vector2? pivot = null, float pixelsPerUnit = 100f)
+    {
+        if (width <= 0 || height <= 0 || pixels.Length != width * height)
+            throw new ArgumentException($"sprite '{name}': {pixels.Length} pixels do not fill {width} x {height}");
+        Name = name; Width = width; Height = height; Pixels = pixels;
+        Pivot = pivot ?? new Vector2(0.5f, 0.5f);
+        PixelsPerUnit = pixelsPerUnit;
+        Id = Interlocked.Increment(ref _nextId);
+    }
+
+    /// <summary>Paints a sprite with a function of the pixel (x right, y down) to colour.</summary>
+    public static Sprite Paint(string name, int width, int height, Func<int, int, Color> paint, Vector2? pivot = null, float pixelsPerUnit = 100f)
+    {
+        var px = new Color[width * height];
+        for (int y = 0; y < height; y++)
+            for (int x = 0; x < width; x++) px[y * width + x] = paint(x, y);
+        return new Sprite(name, width, height, px, pivot, pixelsPerUnit);
+    }
+
+    public int Id { get; }
+    public string Name { get; }
+    public int Width { get; }
+    public int Height { get; }
+    public Color[] Pixels { get; }
+    public Vector2 Pivot { get; }
+    public float PixelsPerUnit { get; }
+    public Vector2 WorldSize => new(Width / PixelsPerUnit, Height / PixelsPerUnit);
+    public override string ToString() => Name;
+}
+
+/// <summary>The order of the world's sorting layers, back to front.</summary>
+public static class SortingLayers
+{
+    private static readonly List<string> Names = ["Background", "Default", "Foreground", "Effects"];
+
+    public static int IndexOf(string name)
+    {
+        for (int i = 0; i < Names.Count; i++)
+            if (ReferenceEquals(Names[i], name) || Names[i] == name) return i;
+        return 1;
+    }
+
+    /// <summary>Defines the layer order (content calls this once at start).</summary>
+    public static void Define(params string[] backToFront)
+    {
+        Names.Clear();
+        Names.AddRange(backToFront);
+    }
+}
+
+/// <summary>A component that draws in the world, sorted by layer and order.</summary>
+public interface IWorldDrawable
+{
+    string SortingLayer { get; }
+    int SortingOrder { get; }
+    void Draw(Painter painter);
+}
+
+/// <summary>The window size in pixels and its density.</summary>
+public sealed class Screen
+{
+    public int Width { get; set; } = 1280;
+    public int Height { get; set; } = 720;
+    /// <summary>Dots per inch; gestures scale their travel threshold by it.</summary>
+    public float Dpi { get; set; } = 200f;
+}

@@ -1,0 +1,138 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// Draws in a local coordinate frame (world units, y up) that a matrix stack maps to window
+/// pixels. Fighters and effects draw their shapes through it relative to their own transform.
+/// </summary>
+public sealed class Painter
+{
+    private readonly IGraphics _g;
+    private readonly Matrix3x2[] _stack = new Matrix3x2[32];
+    private int _depth;
+    private Matrix3x2 _base = Matrix3x2.Identity;
+    private readonly Vector2[] _points = new Vector2[64];
+
+    public Painter(IGraphics graphics) { _g = graphics; _stack[0] = Matrix3x2.Identity; }
+
+    public IGraphics Graphics => _g;
+    public Matrix3x2 Matrix => _stack[_depth];
+
+    /// <summary>Alpha multiplier for everything drawn (fades of whole figures).</summary>
+    public float Alpha { get; set; } = 1f;
+
+    internal void SetBase(Matrix3x2 m) { _base = m; ResetToBase(); }
+    internal void ResetToBase() { _depth = 0; _stack[0] = _base; Alpha = 1f; }
+
+    /// <summary>Enters a child frame: local to parent.</summary>
+    public void Push(Matrix3x2 local)
+    {
+        if (_depth + 1 >= _stack.Length) throw new InvalidOperationException("painter stack overflow");
+        _stack[_depth + 1] = local * _stack[_depth];
+        _depth++;
+    }
+
+    /// <summary>Enters the frame of a transform (its world matrix).</summary>
+    public void PushWorld(Transform t)
+    {
+        if (_depth + 1 >= _stack.Length) throw new InvalidOperationException("painter stack overflow");
+        _stack[_depth + 1] = t.WorldMatrix * _base;
+        _depth++;
+    }
+
+    public void Push(Vector2 offset, float degrees = 0, float scaleX = 1, float scaleY = 1) =>
+        Push(Matrix3x2.CreateScale(scaleX, scaleY) * Matrix3x2.CreateRotation(degrees * MathF.PI / 180f) * Matrix3x2.CreateTranslation(offset));
+
+    public void Pop() { if (_depth > 0) _depth--; }
+
+    public Vector2 ToScreen(Vector2 local) => Vector2.Transform(local, _stack[_depth]);
+
+    /// <summary>How many pixels one local unit is (mean of the axes).</summary>
+    public float PixelScale
+    {
+        get
+        {
+            var m = _stack[_depth];
+            float sx = MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12);
+            float sy = MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22);
+            return (sx + sy) * 0.5f;
+        }
+    }
+
+    private Color A(Color c) => Alpha >= 1f ? c : c.WithAlpha(c.A * Alpha);
+
+    public void Circle(Vector2 center, float radius, Color color) =>
+        _g.FillCircle(ToScreen(center), radius * PixelScale, A(color));
+
+    public void Ellipse(Vector2 center, float rx, float ry, Color color, int segments = 20)
+    {
+        segments = Math.Clamp(segments, 3, _points.Length);
+        for (int i = 0; i < segments; i++)
+        {
+            float a = i * MathF.Tau / segments;
+            _points[i] = ToScreen(center + new Vector2(MathF.Cos(a) * rx, MathF.Sin(a) * ry));
+        }
+        _g.FillPolygon(_points.AsSpan(0, segments), A(color));
+    }
+
+    public void Rect(Rect r, Color color)
+    {
+        _points[0] = ToScreen(new Vector2(r.X, r.Y));
+        _points[1] = ToScreen(new Vector2(r.XMax, r.Y));
+        _points[2] = ToScreen(new Vector2(r.XMax, r.YMax));
+        _points[3] = ToScreen(new Vector2(r.X, r.YMax));
+        _g.FillPolygon(_points.AsSpan(0, 4), A(color));
+    }
+
+    public void Polygon(ReadOnlySpan<Vector2> local, Color color)
+    {
+        int n = Math.Min(local.Length, _points.Length);
+        for (int i = 0; i < n; i++) _points[i] = ToScreen(local[i]);
+        _g.FillPolygon(_points.AsSpan(0, n), A(color));
+    }
+
+    public void Triangle(Vector2 a, Vector2 b, Vector2 c, Color color)
+    {
+        _points[0] = ToScreen(a); _points[1] = ToScreen(b); _points[2] = ToScreen(c);
+        _g.FillPolygon(_points.AsSpan(0, 3), A(color));
+    }
+
+    public void Line(Vector2 a, Vector2 b, float width, Color color) =>
+        _g.DrawLine(ToScreen(a), ToScreen(b), MathF.Max(1f, width * PixelScale), A(color));
+
+    /// <summary>A limb: a thick line with round ends.</summary>
+    public void Capsule(Vector2 a, Vector2 b, float width, Color color)
+    {
+        var sa = ToScreen(a); var sb = ToScreen(b);
+        float w = MathF.Max(1f, width * PixelScale);
+        var c = A(color);
+        _g.DrawLine(sa, sb, w, c);
+        _g.FillCircle(sa, w * 0.5f, c);
+        _g.FillCircle(sb, w * 0.5f, c);
+    }
+
+    /// <summary>Draws a sprite with its pivot at <paramref name="position"/> (local units).</summary>
+    public void Sprite(Sprite sprite, Vector2 position, Color tint, bool flipX = false, bool flipY = false,
+        MaterialKind material = MaterialKind.Default, float scale = 1f)
+    {
+        var m = _stack[_depth];
+        var p = ToScreen(position);
+        var ax = new Vector2(m.M11, m.M12);
+        var ay = new Vector2(m.M21, m.M22);
+        float sx = ax.Length(), sy = ay.Length();
+        // The base maps y up to y down, so a normal frame has a negative determinant.
+        float det = m.M11 * m.M22 - m.M12 * m.M21;
+        bool mirrored = det > 0;
+        float rotation = MathF.Atan2(ax.Y, ax.X) * 180f / MathF.PI;
+        var size = sprite.WorldSize * scale;
+        var px = new Vector2(size.X * sx * (flipX ^ mirrored ? -1 : 1), size.Y * sy * (flipY ? -1 : 1));
+        _g.DrawSprite(sprite, p, px, rotation, new Rect(0, 0, 1, 1), A(tint), material);
+    }
+
+    public void Text(string text, Vector2 position, float heightUnits, Color color)
+    {
+        var p = ToScreen(position);
+        _g.DrawText(text, p, heightUnits * PixelScale, A(color));
+    }
+}
