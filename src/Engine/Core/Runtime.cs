@@ -106,6 +106,9 @@ public sealed class Runtime
         finally { _buildingScene = null; }
         foreach (var root in scene.RootList.ToArray())
             if (root.ComputeActive()) ActivateTree(root);
+        // Objects kept alive while the scene was being built wait for the same moment.
+        foreach (var root in _keepAlive.RootList.ToArray())
+            if (!root.ActiveInHierarchy && root.ComputeActive()) ActivateTree(root);
     }
 
     private void UnloadScene(Scene scene)
@@ -182,11 +185,8 @@ public sealed class Runtime
         _componentDestroyQueue.Add(component);
     }
 
-    internal void MoveTree(SceneObject obj, SceneObject newParent)
-    {
-        if (newParent.Runtime == null) { SetSceneRecursive(obj, null, null); return; }
+    internal static void MoveTree(SceneObject obj, SceneObject newParent) =>
         SetSceneRecursive(obj, newParent.Scene, newParent.Runtime);
-    }
 
     private static void SetSceneRecursive(SceneObject obj, Scene? scene, Runtime? runtime)
     {

@@ -122,7 +122,7 @@ public sealed class Transform
         {
             parent._children.Add(this);
             if (parent.Object.Scene != Object.Scene || parent.Object.Runtime != Object.Runtime)
-                Object.Runtime?.MoveTree(Object, parent.Object);
+                Runtime.MoveTree(Object, parent.Object);
         }
         else Object.Scene?.AddRoot(Object);
         if (keepWorld) Position = world;
