@@ -16,14 +16,55 @@ public sealed class BootOptions
 public static class GameBoot
 {
     public const string Title = "Orbek Fighters";
-    public const int FirstScene = 0;
+    public const int FirstScene = GameSetting.level_main;
 
+    /// <summary>Scene names by index.</summary>
+    public static readonly string[] SceneNames =
+    [
+        "Main Menu",        // level_main
+        "Stage Selection",  // level_select
+        "Loading",          // level_loading
+        "Battle",           // level_play
+        "Tutorial",         // level_guide
+        "Attribute Shop",   // level_purchase
+        "Runner",           // level_runGame
+        "LAN Lobby",        // level_lobby
+    ];
+
+    /// <summary>
+    /// Starts a run of the game on <paramref name="runtime"/>: fresh settings and coin count, the
+    /// data folder, the built-in data, the eight scenes and, when asked, the chosen stage.
+    /// An unknown stage id or an unreadable stage file throws before any scene is loaded.
+    /// </summary>
     public static void Setup(Runtime runtime, BootOptions options)
     {
-        _ = options;
-        for (int i = 0; i < 8; i++) runtime.RegisterScene(i, $"Scene{i}", _ => { });
+        GameSetting.ResetToDefaults();
+        GameManager.myCoin = 0;
+        IOUntility.DataDir = options.DataDir;
+        DefaultData.Register(runtime.Assets);
+        Scenes.Register(runtime);
+        if (options.StageId is int stageId) SelectStage(stageId);
+    }
+
+    /// <summary>
+    /// Makes stage <paramref name="stageId"/> of the player's "LevelLock" the chosen one, as touching
+    /// its entry on the stage selection screen does (a locked stage is allowed: this is a developer
+    /// shortcut to any boss).
+    /// </summary>
+    public static LevelInfo SelectStage(int stageId)
+    {
+        var stages = LevelInfo.LoadAll();
+        foreach (var stage in stages)
+        {
+            if (stage.levelId != stageId) continue;
+            GameSetting.playId = stage.levelId;
+            GameSetting.currentChallgenLevel = stage;
+            return stage;
+        }
+        var known = string.Join(", ", stages.Select(s => s.levelId));
+        throw new ArgumentException($"there is no stage {stageId}; the stages are {known}", nameof(stageId));
     }
 
     /// <summary>The coin total for the dump.</summary>
-    public static int Coins => 0;
+    public static int Coins => GameManager.myCoin;
 }

@@ -17,7 +17,7 @@ public abstract class Component
     public SceneObject Object { get; private set; } = null!;
     public Transform Transform => Object.Transform;
     public string Name => Object.Name;
-    public string Tag => Object.Tag;
+    public bool CompareTag(string tag) => Object.CompareTag(tag);
 
     /// <summary>The runtime the object lives in; only valid while it is alive.</summary>
     public Runtime Runtime => Object.Runtime ?? throw new InvalidOperationException($"'{Object.Name}' is not in a running scene");

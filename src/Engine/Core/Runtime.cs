@@ -20,6 +20,8 @@ public sealed class Runtime
     private readonly List<Component> _componentDestroyQueue = new();
     private readonly List<IWorldDrawable> _drawables = new();
     private readonly List<IAfterFrameSystem> _afterFrame = new();
+    private readonly List<IAfterFrameSystem> _afterFrameBatch = new();
+    private Painter? _painter;
     private readonly List<SceneLoadOperation> _backgroundLoads = new();
     private readonly Scene _keepAlive = new(-1, "KeepAlive");
     private int _pendingSceneLoad = -1;
@@ -361,9 +363,13 @@ public sealed class Runtime
         Gestures.Update();
         RunPass(Hook.Frame);
         Routines.Update();
-        for (int i = 0; i < _afterFrame.Count; i++)
+        // A snapshot: a system may switch another off while this pass runs.
+        _afterFrameBatch.Clear();
+        _afterFrameBatch.AddRange(_afterFrame);
+        for (int i = 0; i < _afterFrameBatch.Count; i++)
         {
-            var s = _afterFrame[i];
+            var s = _afterFrameBatch[i];
+            if (s is Component { Running: false }) continue;
             try { s.AfterFrame(); }
             catch (Exception ex) { Log.Exception(ex, s.ToString() ?? s.GetType().Name); }
         }
@@ -563,7 +569,8 @@ public sealed class Runtime
     /// <summary>Draws the frame: world objects by sorting layer and order, then the UI.</summary>
     public void Render(IGraphics graphics)
     {
-        var painter = new Painter(graphics);
+        if (_painter == null || _painter.Graphics != graphics) _painter = new Painter(graphics);
+        var painter = _painter;
         var camera = MainCamera;
         graphics.Clear(camera?.Background ?? Color.Black);
         if (camera != null)

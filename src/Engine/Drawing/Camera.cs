@@ -31,7 +31,7 @@ public sealed class Camera : Component
 }
 
 /// <summary>Draws a sprite at its object, with tint, flips, a sorting layer and order and a material.</summary>
-public class SpriteRenderer : Component, IWorldDrawable
+public class SpriteRenderer : Component, IWorldDrawable, ITintable
 {
     public Sprite? Sprite { get; set; }
     public Color Color { get; set; } = Color.White;

@@ -31,6 +31,9 @@ public sealed class InputState
     /// <summary>Whether the pointer is inside the window at all (a mouse that left it counts as no finger).</summary>
     public bool PointerPresent { get; set; } = true;
 
+    /// <summary>Wheel notches turned since the last frame, positive away from the user (scrolls up); consumed by the frame.</summary>
+    public float Wheel { get; set; }
+
     public void SetKey(Key key, bool down) { if (key > Key.None && key < Key.Count) Keys[(int)key] = down; }
     public bool IsHeld(Key key) => key > Key.None && key < Key.Count && Keys[(int)key];
     public void TypeText(string text) => Typed.Append(text);
@@ -55,6 +58,9 @@ public sealed class Input
     public bool PointerReleased { get; private set; }
     public bool AnyKeyPressed { get; private set; }
 
+    /// <summary>Wheel notches turned this frame, positive away from the user.</summary>
+    public float Wheel { get; private set; }
+
     /// <summary>Characters typed this frame (for text inputs).</summary>
     public string TypedText { get; private set; } = "";
 
@@ -76,6 +82,8 @@ public sealed class Input
         PointerReleased = !down && _pointerPrev;
         PointerHeld = down;
         _pointerPrev = down;
+        Wheel = raw.Wheel;
+        raw.Wheel = 0;
         if (raw.Typed.Length > 0) { TypedText = raw.Typed.ToString(); raw.Typed.Clear(); }
         else if (TypedText.Length > 0) TypedText = "";
     }

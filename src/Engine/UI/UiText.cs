@@ -1,0 +1,193 @@
+using System.Numerics;
+
+namespace Engine;
+
+public enum HorizontalAlignment { Left, Center, Right }
+public enum VerticalAlignment { Top, Middle, Bottom }
+
+/// <summary>
+/// A text in the rectangle: <see cref="FontSize"/> in canvas units (scaled with the canvas and the
+/// object's scale), aligned horizontally and vertically (centred by default), one line per '\n'.
+/// With <see cref="Wrap"/> long lines break at spaces to fit the width. With <see cref="RichText"/>
+/// (on by default) the colour markup is drawn as coloured runs (see <see cref="Engine.RichText"/>).
+/// <see cref="ShrinkToFit"/> lowers the size so a text that does not fit the rectangle still shows whole.
+/// Texts do not catch the pointer unless <see cref="UiGraphic.BlocksPointer"/> is set.
+/// The laid-out lines are kept until the text, size or width changes, so drawing the same text
+/// every frame measures and allocates nothing.
+/// </summary>
+public sealed class UiText : UiGraphic
+{
+    private string _text = "";
+
+    // Layout cache.
+    private readonly List<TextRun> _segments = new();
+    private readonly List<Piece> _pieces = new();
+    private readonly List<Line> _lines = new();
+    private string? _laidText;
+    private float _laidPx = -1, _laidWidth = -1, _laidHeight = -1;
+    private bool _laidWrap, _laidRich, _laidShrink;
+    private float _effectivePx, _lineHeight, _maxLineWidth;
+    private Vector2 _laidScale = Vector2.One;
+
+    public UiText() => BlocksPointer = false;
+
+    public string Text
+    {
+        get => _text;
+        set => _text = value ?? "";
+    }
+
+    public float FontSize { get; set; } = 28;
+    public HorizontalAlignment Alignment { get; set; } = HorizontalAlignment.Center;
+    public VerticalAlignment VerticalAlignment { get; set; } = VerticalAlignment.Middle;
+    public bool Wrap { get; set; }
+    public bool RichText { get; set; } = true;
+    public bool ShrinkToFit { get; set; }
+
+    /// <summary>The text without markup.</summary>
+    public string PlainText => RichText ? Engine.RichText.Strip(_text) : _text;
+
+    /// <summary>Height of the laid-out text in canvas units, as of the last time it was drawn.</summary>
+    public float PreferredHeight => _lines.Count * _lineHeight / MathF.Max(_laidScale.Y, 1e-6f);
+
+    /// <summary>Width of the longest line in canvas units, as of the last time it was drawn.</summary>
+    public float PreferredWidth => _maxLineWidth / MathF.Max(_laidScale.X, 1e-6f);
+
+    private readonly record struct Piece(string Text, bool HasColor, Color Color, float Width);
+    private readonly record struct Line(int First, int Count, float Width);
+
+    protected internal override void Draw(IGraphics graphics, Rect rect, Vector2 scale)
+    {
+        var baseColor = DrawColor;
+        float px = FontSize * scale.Y;
+        if (_text.Length == 0 || baseColor.A <= 0 || px < 0.5f) return;
+        EnsureLayout(graphics, px, rect, scale);
+
+        float total = _lines.Count * _lineHeight;
+        float y = VerticalAlignment switch
+        {
+            VerticalAlignment.Top => rect.Y,
+            VerticalAlignment.Bottom => rect.YMax - total,
+            _ => rect.Y + (rect.Height - total) / 2,
+        };
+        for (int l = 0; l < _lines.Count; l++, y += _lineHeight)
+        {
+            var line = _lines[l];
+            float x = Alignment switch
+            {
+                HorizontalAlignment.Left => rect.X,
+                HorizontalAlignment.Right => rect.XMax - line.Width,
+                _ => rect.X + (rect.Width - line.Width) / 2,
+            };
+            for (int p = line.First; p < line.First + line.Count; p++)
+            {
+                var piece = _pieces[p];
+                var color = piece.HasColor ? piece.Color * new Color(StateTint.R, StateTint.G, StateTint.B, baseColor.A) : baseColor;
+                if (piece.Text.Length > 0 && color.A > 0) graphics.DrawText(piece.Text, new Vector2(x, y), _effectivePx, color);
+                x += piece.Width;
+            }
+        }
+    }
+
+    private void EnsureLayout(IGraphics g, float px, Rect rect, Vector2 scale)
+    {
+        float width = Wrap || ShrinkToFit ? rect.Width : -1;
+        float height = ShrinkToFit ? rect.Height : -1;
+        if (string.Equals(_laidText, _text, StringComparison.Ordinal) && _laidPx == px && _laidWidth == width && _laidHeight == height
+            && _laidWrap == Wrap && _laidRich == RichText && _laidShrink == ShrinkToFit) return;
+        _laidText = _text; _laidPx = px; _laidWidth = width; _laidHeight = height;
+        _laidWrap = Wrap; _laidRich = RichText; _laidShrink = ShrinkToFit; _laidScale = scale;
+
+        _segments.Clear();
+        if (RichText) Engine.RichText.Parse(_text, _segments);
+        else _segments.Add(new TextRun(_text, false, Color.White));
+
+        Build(g, px, Wrap ? rect.Width : float.PositiveInfinity);
+        if (ShrinkToFit && _lines.Count > 0)
+        {
+            float fit = MathF.Min(Wrap ? 1f : rect.Width / MathF.Max(_maxLineWidth, 1e-3f), rect.Height / (_lines.Count * _lineHeight));
+            if (fit < 1f) Build(g, px * MathF.Max(fit, 0.05f) * 0.999f, Wrap ? rect.Width : float.PositiveInfinity);
+        }
+    }
+
+    private void Build(IGraphics g, float px, float maxWidth)
+    {
+        _pieces.Clear();
+        _lines.Clear();
+        _effectivePx = px;
+        _lineHeight = g.MeasureText("Ag", px).Y;
+        _maxLineWidth = 0;
+        int lineStart = 0;
+        float lineWidth = 0;
+        for (int s = 0; s < _segments.Count; s++)
+        {
+            var seg = _segments[s];
+            var text = seg.Text;
+            int i = 0;
+            while (true)
+            {
+                int nl = text.IndexOf('\n', i);
+                int end = nl < 0 ? text.Length : nl;
+                if (float.IsPositiveInfinity(maxWidth)) AddPiece(g, text.Substring(i, end - i), seg, ref lineWidth, lineStart);
+                else AddWrapped(g, text, i, end, seg, maxWidth, ref lineStart, ref lineWidth);
+                if (nl < 0) break;
+                EndLine(g, ref lineStart, ref lineWidth);
+                i = nl + 1;
+            }
+        }
+        EndLine(g, ref lineStart, ref lineWidth);
+    }
+
+    private void AddWrapped(IGraphics g, string text, int from, int to, TextRun seg, float maxWidth, ref int lineStart, ref float lineWidth)
+    {
+        int i = from;
+        while (i < to)
+        {
+            int j = i;
+            while (j < to && text[j] != ' ') j++;
+            int wordEnd = j;
+            while (j < to && text[j] == ' ') j++;
+            var word = text.Substring(i, wordEnd - i);
+            float wordWidth = g.MeasureText(word, _effectivePx).X;
+            if (lineWidth > 0 && lineWidth + wordWidth > maxWidth) EndLine(g, ref lineStart, ref lineWidth);
+            AddPiece(g, text.Substring(i, j - i), seg, ref lineWidth, lineStart);
+            i = j;
+        }
+    }
+
+    private void AddPiece(IGraphics g, string text, TextRun seg, ref float lineWidth, int lineStart)
+    {
+        if (text.Length == 0) return;
+        int last = _pieces.Count - 1;
+        if (last >= lineStart && _pieces[last].HasColor == seg.HasColor && _pieces[last].Color == seg.Color)
+        {
+            var merged = _pieces[last].Text + text;
+            lineWidth -= _pieces[last].Width;
+            float w = g.MeasureText(merged, _effectivePx).X;
+            _pieces[last] = new Piece(merged, seg.HasColor, seg.Color, w);
+            lineWidth += w;
+            return;
+        }
+        float width = g.MeasureText(text, _effectivePx).X;
+        _pieces.Add(new Piece(text, seg.HasColor, seg.Color, width));
+        lineWidth += width;
+    }
+
+    private void EndLine(IGraphics g, ref int lineStart, ref float lineWidth)
+    {
+        // Trailing spaces of a wrapped line do not count for its alignment.
+        float width = lineWidth;
+        int last = _pieces.Count - 1;
+        if (last >= lineStart)
+        {
+            var p = _pieces[last];
+            int trimmed = p.Text.Length;
+            while (trimmed > 0 && p.Text[trimmed - 1] == ' ') trimmed--;
+            if (trimmed < p.Text.Length) width -= p.Width - (trimmed == 0 ? 0 : g.MeasureText(p.Text[..trimmed], _effectivePx).X);
+        }
+        _lines.Add(new Line(lineStart, _pieces.Count - lineStart, width));
+        if (width > _maxLineWidth) _maxLineWidth = width;
+        lineStart = _pieces.Count;
+        lineWidth = 0;
+    }
+}

@@ -1,0 +1,133 @@
+using Engine;
+
+namespace Orbek;
+
+/// <summary>
+/// The scene table's contents. Screens that are still being built show their name and a way
+/// back to the main menu.
+/// </summary>
+public static class Scenes
+{
+    public static void Register(Runtime runtime)
+    {
+        runtime.RegisterScene(GameSetting.level_main, GameBoot.SceneNames[GameSetting.level_main], MainMenuScene.Build);
+        runtime.RegisterScene(GameSetting.level_loading, GameBoot.SceneNames[GameSetting.level_loading], LoadingScene.Build);
+        int[] pending = [GameSetting.level_select, GameSetting.level_play, GameSetting.level_guide,
+            GameSetting.level_purchase, GameSetting.level_runGame, GameSetting.level_lobby];
+        foreach (var index in pending)
+        {
+            int scene = index;
+            runtime.RegisterScene(scene, GameBoot.SceneNames[scene], rt => PlaceholderScene.Build(rt, scene));
+        }
+    }
+
+    /// <summary>What every scene has: its camera and the keep-alive on-screen log.</summary>
+    public static void Common(Runtime runtime)
+    {
+        UiFactory.Camera(runtime);
+        ErrorDisplay.Ensure(runtime);
+    }
+}
+
+/// <summary>A screen whose work has not landed yet: its name and a way back.</summary>
+public static class PlaceholderScene
+{
+    public static void Build(Runtime runtime, int index)
+    {
+        Scenes.Common(runtime);
+        var canvas = UiFactory.Canvas();
+        UiFactory.Header(canvas, GameBoot.SceneNames[index]);
+
+        var card = UiFactory.Panel(canvas, "Card", UiRect.Centered(0, -10, 640, 210));
+        UiFactory.Label(card.Object, "Message", UiRect.At(UiAnchor.Top, 0, 48, 560, 60), "Coming soon", Theme.HeadingSize, Theme.Accent);
+        UiFactory.Label(card.Object, "Detail", UiRect.At(UiAnchor.Top, 0, 118, 560, 40),
+            "This screen is still being built.", Theme.BodySize, Theme.TextMuted);
+
+        // Leaving a battle or the runner goes through the loading scene; the menus go straight back.
+        bool viaLoading = index is GameSetting.level_play or GameSetting.level_runGame;
+        UiFactory.Button(canvas, "Btn_Back", UiRect.At(UiAnchor.Bottom, 0, -60, 360, Theme.ButtonHeight), "Back to Main Menu", () =>
+        {
+            if (viaLoading) GameSetting.LoadSceneByLoading(GameSetting.level_main);
+            else GameSetting.LoadScene(GameSetting.level_main);
+        });
+        runtime.Spawn(canvas);
+    }
+}
+
+/// <summary>The main menu for now: one button per screen.</summary>
+public static class MainMenuScene
+{
+    private readonly record struct Entry(string Name, string Label, int Scene, bool ViaLoading, GameMode? Mode, bool FirstStage = false);
+
+    private static readonly Entry[] Entries =
+    [
+        new("Btn_Start", "Start", GameSetting.level_select, false, GameMode.SINGLEPLAYER),
+        // A battle always needs a chosen stage record (the result screen pays from it): the first stage.
+        new("Btn_Battle", "Quick Battle", GameSetting.level_play, true, GameMode.SINGLEPLAYER, FirstStage: true),
+        new("Btn_Tutorial", "Tutorial", GameSetting.level_guide, true, null),
+        new("Btn_Shop", "Shop", GameSetting.level_purchase, true, null),
+        new("Btn_Runner", "Runner", GameSetting.level_runGame, true, null),
+        new("Btn_LAN", "LAN Match", GameSetting.level_lobby, false, GameMode.MULTIPLAYER),
+    ];
+
+    public static void Build(Runtime runtime)
+    {
+        Scenes.Common(runtime);
+        var canvas = UiFactory.Canvas();
+
+        UiFactory.Label(canvas, "Title", UiRect.At(UiAnchor.Top, 0, 70, 900, 90), GameBoot.Title.ToUpperInvariant(), Theme.TitleSize, Theme.Accent);
+        UiFactory.Label(canvas, "Subtitle", UiRect.At(UiAnchor.Top, 0, 160, 900, 40), "Beat the bosses. Unlock them all.", Theme.BodySize, Theme.TextMuted);
+
+        const float buttonWidth = 320, gap = 24, pad = 32;
+        const float panelWidth = 2 * buttonWidth + gap + 2 * pad;
+        int rows = (Entries.Length + 1) / 2;
+        float panelHeight = rows * Theme.ButtonHeight + (rows - 1) * gap + 2 * pad;
+        var panel = UiFactory.Panel(canvas, "Menu", UiRect.Centered(0, 60, panelWidth, panelHeight));
+        for (int i = 0; i < Entries.Length; i++)
+        {
+            var e = Entries[i];
+            float x = pad + (i % 2) * (buttonWidth + gap);
+            float y = pad + (i / 2) * (Theme.ButtonHeight + gap);
+            UiFactory.Button(panel.Object, e.Name, UiRect.At(x, y, buttonWidth, Theme.ButtonHeight), e.Label, () =>
+            {
+                if (e.FirstStage) GameBoot.SelectStage(0);
+                if (e.Mode is GameMode mode) GameSetting.gameMode = mode;
+                if (e.ViaLoading) GameSetting.LoadSceneByLoading(e.Scene);
+                else GameSetting.LoadScene(e.Scene);
+            }, i == 0 ? ButtonStyle.Primary : ButtonStyle.Secondary);
+        }
+
+        UiFactory.Label(canvas, "Footer", UiRect.At(UiAnchor.Bottom, 0, -24, 900, 28),
+            GameSetting.PublisherName + "   |   F2 shows the log", Theme.CaptionSize, Theme.TextMuted);
+        runtime.Spawn(canvas);
+    }
+}
+
+/// <summary>The loading scene: a tip, the bar, the percentage and the animated "Loading" text.</summary>
+public static class LoadingScene
+{
+    public static void Build(Runtime runtime)
+    {
+        Scenes.Common(runtime);
+        var canvas = UiFactory.Canvas();
+
+        UiFactory.Label(canvas, "Title", UiRect.At(UiAnchor.Top, 0, 110, 900, 90), GameBoot.Title.ToUpperInvariant(), Theme.TitleSize, Theme.Accent);
+
+        var tipCard = UiFactory.Panel(canvas, "Tip", UiRect.Centered(0, 0, 900, 170));
+        UiFactory.Panel(tipCard.Object, "Stripe", UiRect.At(16, 24, 5, 122), Theme.Accent, 2.5f);
+        UiFactory.Label(tipCard.Object, "Caption", UiRect.At(36, 22, 300, 28), "TIP", Theme.SmallSize, Theme.Accent, HorizontalAlignment.Left);
+        var tip = UiFactory.Label(tipCard.Object, "Text", UiRect.Fill(36, 56, 36, 22), "", Theme.BodySize, Theme.Text,
+            HorizontalAlignment.Left, VerticalAlignment.Top);
+        tip.Wrap = true;
+
+        var barArea = UiFactory.Node(canvas, "Progress", UiRect.At(UiAnchor.Bottom, 0, -110, 900, 80));
+        var loadingText = UiFactory.Label(barArea, "LoadingText", UiRect.At(0, 0, 400, 36), "Loading", Theme.BodySize, Theme.Text,
+            HorizontalAlignment.Left);
+        var progressText = UiFactory.Label(barArea, "ProgressText", UiRect.At(UiAnchor.TopRight, 0, 0, 200, 36), "0/%", Theme.BodySize,
+            Theme.AccentLight, HorizontalAlignment.Right);
+        var bar = UiFactory.Bar(barArea, "Bar", UiRect.At(UiAnchor.BottomLeft, 0, 0, 900, 28));
+
+        canvas.Add(new Loading { processBar = bar, loadingText = loadingText, progressText = progressText, text_tip = tip });
+        runtime.Spawn(canvas);
+    }
+}
