@@ -33,6 +33,7 @@ public abstract class Component
     internal bool Running;   // between the enabled and disabled hooks
     internal bool IsRemoved; // destroyed on its own or with its object
     internal int RunSlot = -1;
+    internal bool InPasses;  // listed in the runtime's per-hook passes (until they are compacted)
 
     public bool Enabled
     {

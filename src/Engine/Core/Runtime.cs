@@ -14,6 +14,11 @@ public sealed class Runtime
 {
     private readonly Dictionary<int, SceneDefinition> _definitions = new();
     private readonly List<Component> _running = new();
+    // Per-hook lists hold only the components whose class overrides that hook, so the frame's
+    // passes skip the many components (bodies, colliders, machines) that have nothing to do there.
+    private readonly List<Component> _framePass = new();
+    private readonly List<Component> _latePass = new();
+    private readonly List<Component> _physicsPass = new();
     private readonly List<Component> _pendingStart = new();
     private readonly List<Component> _startBatch = new();
     private readonly List<SceneObject> _destroyQueue = new();
@@ -245,6 +250,14 @@ public sealed class Runtime
         c.Running = true;
         c.RunSlot = _running.Count;
         _running.Add(c);
+        if (!c.InPasses)
+        {
+            c.InPasses = true;
+            var hooks = HookOverrides.Of(c.GetType());
+            if ((hooks & HookOverrides.Frame) != 0) _framePass.Add(c);
+            if ((hooks & HookOverrides.Late) != 0) _latePass.Add(c);
+            if ((hooks & HookOverrides.Physics) != 0) _physicsPass.Add(c);
+        }
         if (c is IWorldDrawable d) _drawables.Add(d);
         if (c is IAfterFrameSystem s) _afterFrame.Add(s);
         Call(c, Hook.Enabled);
@@ -352,7 +365,7 @@ public sealed class Runtime
         while (Time.TakePhysicsStep(ref steps))
         {
             Time.EnterPhysics();
-            RunPass(Hook.PhysicsStep);
+            RunPass(_physicsPass, Hook.PhysicsStep);
             Physics.Step(GameTime.FixedStep);
             Routines.OnPhysicsStep();
             Time.LeavePhysics();
@@ -361,7 +374,7 @@ public sealed class Runtime
 
         Ui.ProcessPointer();
         Gestures.Update();
-        RunPass(Hook.Frame);
+        RunPass(_framePass, Hook.Frame);
         Routines.Update();
         // A snapshot: a system may switch another off while this pass runs.
         _afterFrameBatch.Clear();
@@ -373,7 +386,7 @@ public sealed class Runtime
             try { s.AfterFrame(); }
             catch (Exception ex) { Log.Exception(ex, s.ToString() ?? s.GetType().Name); }
         }
-        RunPass(Hook.LateFrame);
+        RunPass(_latePass, Hook.LateFrame);
         Tweens.Update(Time.DeltaTime, Time.UnscaledDeltaTime);
         EndOfFrame();
     }
@@ -396,11 +409,11 @@ public sealed class Runtime
         _startBatch.Clear();
     }
 
-    private void RunPass(Hook hook)
+    private void RunPass(List<Component> pass, Hook hook)
     {
-        for (int i = 0; i < _running.Count; i++)
+        for (int i = 0; i < pass.Count; i++)
         {
-            var c = _running[i];
+            var c = pass[i];
             if (c == null || !c.Started || !c.Running) continue;
             Call(c, hook);
         }
@@ -442,8 +455,22 @@ public sealed class Runtime
         {
             _running.RemoveAll(static c => c == null);
             for (int i = 0; i < _running.Count; i++) _running[i].RunSlot = i;
+            Compact(_framePass); Compact(_latePass); Compact(_physicsPass);
+            for (int i = 0; i < _running.Count; i++) _running[i].InPasses = true;
             _runningDirty = false;
         }
+    }
+
+    private static void Compact(List<Component> pass)
+    {
+        int w = 0;
+        for (int r = 0; r < pass.Count; r++)
+        {
+            var c = pass[r];
+            if (c.Running) pass[w++] = c;
+            else c.InPasses = false;
+        }
+        pass.RemoveRange(w, pass.Count - w);
     }
 
     private void DestroyNow(SceneObject obj)
@@ -481,6 +508,24 @@ public sealed class Runtime
     }
 
     // ---- error containment -------------------------------------------------------
+
+    /// <summary>Which per-frame hooks a component class overrides (looked up once per class).</summary>
+    private static class HookOverrides
+    {
+        public const int Frame = 1, Late = 2, Physics = 4;
+        private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, int> Cache = new();
+
+        public static int Of(Type type) => Cache.GetOrAdd(type, static t =>
+            (Overrides(t, nameof(Component.OnFrame)) ? Frame : 0) |
+            (Overrides(t, nameof(Component.OnLateFrame)) ? Late : 0) |
+            (Overrides(t, nameof(Component.OnPhysicsStep)) ? Physics : 0));
+
+        private static bool Overrides(Type t, string name)
+        {
+            var m = t.GetMethod(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic, Type.EmptyTypes);
+            return m != null && m.DeclaringType != typeof(Component);
+        }
+    }
 
     internal enum Hook { Created, Enabled, Disabled, Started, Frame, LateFrame, PhysicsStep, Destroyed }
 
