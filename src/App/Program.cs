@@ -1,1 +1,1 @@
-Console.WriteLine("Orbek Fighters");
+return Orbek.App.AppMain.Run(args);

@@ -1,0 +1,131 @@
+using System.Globalization;
+
+namespace Orbek.App;
+
+/// <summary>A bad command line: an unknown option, a missing or bad value.</summary>
+public sealed class UsageException(string message) : Exception(message);
+
+/// <summary>The command line, parsed.</summary>
+public sealed record AppOptions
+{
+    public bool Help { get; init; }
+    public bool Headless { get; init; }
+    public int? Frames { get; init; }
+    public int? Scene { get; init; }
+    public int? StageId { get; init; }
+    public int Seed { get; init; }
+    public string? DataDir { get; init; }
+    public string? ScriptPath { get; init; }
+    public string? DumpPath { get; init; }
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>Prints "first-frame" on standard output once the first frame is on screen (startup benchmark).</summary>
+    public bool ReportFirstFrame { get; init; }
+
+    /// <summary>Runs without opening the audio device.</summary>
+    public bool Mute { get; init; }
+
+    public const string Usage =
+        """
+        Usage: OrbekFighters [options]
+
+          --headless          run without a window (fixed 1/60 s frames, recorded drawing and sound)
+          --frames N          stop after N frames (headless default: 600, or 60 past the script's end)
+          --scene N           start in scene N instead of the main menu
+          --stage ID          the stage to fight, as if chosen on the stage selection
+          --seed S            seed of the game's random source (default 0)
+          --data-dir DIR      the folder for saves (also ORBEK_DATA_DIR; default
+                              $XDG_DATA_HOME/orbek-fighters or ~/.local/share/orbek-fighters)
+          --script FILE       timed input, one event per line; FRAME counts the frames run before it:
+                                FRAME tap X Y
+                                FRAME swipe X1 Y1 X2 Y2 FRAMES
+                                FRAME keydown KEY | FRAME keyup KEY
+                                FRAME click OBJECT/PATH
+                              X, Y on the 1280 x 720 canvas, y down; '#' starts a comment
+          --dump FILE         write the state as JSON at exit
+          --screenshot FILE   (window) write a PNG of the last frame; needs --frames
+          --mute              no sound device
+          --help              show this text
+        """;
+
+    public static AppOptions Parse(string[] args)
+    {
+        var o = new AppOptions();
+        for (int i = 0; i < args.Length; i++)
+        {
+            string arg = args[i];
+            string? inline = null;
+            if (arg.StartsWith("--", StringComparison.Ordinal) && arg.IndexOf('=') is int eq and > 2)
+            {
+                inline = arg[(eq + 1)..];
+                arg = arg[..eq];
+            }
+
+            string Value()
+            {
+                if (inline != null) return inline;
+                if (i + 1 >= args.Length) throw new UsageException($"{arg} needs a value");
+                return args[++i];
+            }
+
+            int Int(int min)
+            {
+                string v = Value();
+                if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n))
+                    throw new UsageException($"{arg}: '{v}' is not a whole number");
+                if (n < min) throw new UsageException($"{arg}: {n} is less than {min}");
+                return n;
+            }
+
+            string Path()
+            {
+                string v = Value();
+                if (string.IsNullOrWhiteSpace(v)) throw new UsageException($"{arg} needs a file or folder name");
+                return v;
+            }
+
+            void NoValue()
+            {
+                if (inline != null) throw new UsageException($"{arg} takes no value");
+            }
+
+            switch (arg)
+            {
+                case "--help" or "-h": NoValue(); o = o with { Help = true }; break;
+                case "--headless": NoValue(); o = o with { Headless = true }; break;
+                case "--mute": NoValue(); o = o with { Mute = true }; break;
+                case "--report-first-frame": NoValue(); o = o with { ReportFirstFrame = true }; break;
+                case "--frames": o = o with { Frames = Int(1) }; break;
+                case "--scene": o = o with { Scene = Int(0) }; break;
+                case "--stage": o = o with { StageId = Int(int.MinValue) }; break;
+                case "--seed": o = o with { Seed = Int(int.MinValue) }; break;
+                case "--data-dir": o = o with { DataDir = Path() }; break;
+                case "--script": o = o with { ScriptPath = Path() }; break;
+                case "--dump": o = o with { DumpPath = Path() }; break;
+                case "--screenshot": o = o with { ScreenshotPath = Path() }; break;
+                default:
+                    throw new UsageException(arg.StartsWith('-') ? $"unknown option {arg}" : $"unexpected argument '{arg}'");
+            }
+        }
+        if (o.Headless && o.ScreenshotPath != null) throw new UsageException("--screenshot needs the window; drop --headless");
+        if (o.ScreenshotPath != null && o.Frames == null) throw new UsageException("--screenshot needs --frames N");
+        return o;
+    }
+
+    /// <summary>
+    /// The data folder: --data-dir, else ORBEK_DATA_DIR, else $XDG_DATA_HOME/orbek-fighters,
+    /// else ~/.local/share/orbek-fighters.
+    /// </summary>
+    public string ResolveDataDir(Func<string, string?> environment)
+    {
+        if (!string.IsNullOrWhiteSpace(DataDir)) return System.IO.Path.GetFullPath(DataDir);
+        var env = environment("ORBEK_DATA_DIR");
+        if (!string.IsNullOrWhiteSpace(env)) return System.IO.Path.GetFullPath(env);
+        var xdg = environment("XDG_DATA_HOME");
+        if (!string.IsNullOrWhiteSpace(xdg) && System.IO.Path.IsPathRooted(xdg))
+            return System.IO.Path.Combine(xdg, "orbek-fighters");
+        var home = environment("HOME");
+        if (string.IsNullOrWhiteSpace(home)) home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        return System.IO.Path.Combine(home, ".local", "share", "orbek-fighters");
+    }
+}

@@ -1,0 +1,243 @@
+using Raylib_cs;
+
+namespace Engine.RaylibBackend;
+
+/// <summary>What the window host is asked to do.</summary>
+public sealed class WindowOptions
+{
+    public string Title { get; init; } = "Game";
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public int TargetFps { get; init; } = 60;
+
+    /// <summary>Stop after this many frames (null: run until the window is closed).</summary>
+    public long? Frames { get; init; }
+
+    /// <summary>A PNG written from the last frame before the window closes.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>Where F12 screenshots go (the working folder when null).</summary>
+    public string? ScreenshotFolder { get; init; }
+
+    /// <summary>Read the mouse and keyboard into the runtime (off while a script plays the input).</summary>
+    public bool PollInput { get; init; } = true;
+
+    /// <summary>Called once the window is open, before the first frame (load the first scene here).</summary>
+    public Action? OnOpened { get; init; }
+
+    /// <summary>Called before every frame, after the input is polled (scripted input goes here).</summary>
+    public Action? BeforeFrame { get; init; }
+
+    /// <summary>Called once, right after the first frame has been presented.</summary>
+    public Action? OnFirstFrame { get; init; }
+
+    /// <summary>Messages of the host (screenshot paths, errors).</summary>
+    public TextWriter? Messages { get; init; }
+
+    /// <summary>Open the audio device (off for benchmarks and silent runs).</summary>
+    public bool Audio { get; init; } = true;
+}
+
+/// <summary>
+/// Runs a runtime in a native window: polls the mouse (the finger) and the keyboard into the
+/// runtime's raw input, steps a frame with the real frame time and draws it. F11 toggles
+/// fullscreen, F12 saves a screenshot, F3 toggles the collider outlines.
+/// </summary>
+public sealed class RaylibWindowHost
+{
+    private static readonly KeyboardKey[] KeyMap = BuildKeyMap();
+    private readonly WindowOptions _options;
+    private int _screenshotNumber;
+
+    public RaylibWindowHost(WindowOptions options) => _options = options;
+
+    /// <summary>Frames run by the last <see cref="Run"/>.</summary>
+    public long FramesRun { get; private set; }
+
+    /// <summary>Opens the window, runs frames until it is closed or the frame count is reached; returns an exit code.</summary>
+    public int Run(Runtime runtime)
+    {
+        var messages = _options.Messages ?? Console.Error;
+        var graphics = new RaylibGraphics();
+        graphics.Fonts.Preload();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            messages.WriteLine("error: could not open a window (is a display available? try --headless)");
+            return 1;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(_options.TargetFps);
+        Rlgl.DisableBackfaceCulling();
+
+        RaylibAudio? audio = null;
+        try
+        {
+            if (_options.Audio)
+            {
+                audio = new RaylibAudio();
+                runtime.Audio = audio;
+            }
+            UpdateScreen(runtime);
+            runtime.Contain(_options.OnOpened ?? Nothing, "opening the first scene");
+            FramesRun = 0;
+            int exitCode = 0;
+            bool first = true;
+            while (!Raylib.WindowShouldClose())
+            {
+                if (_options.Frames is long limit && FramesRun >= limit) break;
+                if (_options.PollInput) PollInput(runtime.RawInput);
+                HandleHostKeys(runtime, messages);
+                UpdateScreen(runtime);
+                if (_options.BeforeFrame != null) runtime.Contain(_options.BeforeFrame, "scripted input");
+                runtime.Frame(Raylib.GetFrameTime());
+                runtime.Audio.Update();
+
+                Raylib.BeginDrawing();
+                try { runtime.Render(graphics); }
+                catch (Exception ex) { runtime.Log.Exception(ex, "drawing the frame"); }
+                FramesRun++;
+                bool last = _options.Frames is long l && FramesRun >= l;
+                if (last && _options.ScreenshotPath != null)
+                {
+                    Rlgl.DrawRenderBatchActive();
+                    if (!SaveScreen(_options.ScreenshotPath, messages)) exitCode = 1;
+                }
+                if (_pendingShot != null)
+                {
+                    Rlgl.DrawRenderBatchActive();
+                    if (SaveScreen(_pendingShot, messages))
+                    {
+                        messages.WriteLine($"screenshot: {_pendingShot}");
+                        runtime.Log.Info($"screenshot saved to {_pendingShot}");
+                    }
+                    _pendingShot = null;
+                    _sweepDuplicateFrames = 2;
+                }
+                if (_sweepDuplicateFrames > 0) { _sweepDuplicateFrames--; RemoveLibraryScreenshots(); }
+                Raylib.EndDrawing();
+                if (first)
+                {
+                    first = false;
+                    _options.OnFirstFrame?.Invoke();
+                }
+            }
+            if (_options.ScreenshotPath != null && _options.Frames == null)
+                messages.WriteLine("note: the screenshot is taken after the last of a set number of frames; none was set");
+            return exitCode;
+        }
+        finally
+        {
+            graphics.Dispose();
+            if (audio != null)
+            {
+                runtime.Audio = new RecordingAudio();
+                audio.Dispose();
+            }
+            Raylib.CloseWindow();
+        }
+    }
+
+    private static void Nothing() { }
+
+    private static void UpdateScreen(Runtime runtime)
+    {
+        runtime.Screen.Width = Math.Max(1, Raylib.GetRenderWidth());
+        runtime.Screen.Height = Math.Max(1, Raylib.GetRenderHeight());
+    }
+
+    private static void PollInput(InputState raw)
+    {
+        raw.Pointer = Raylib.GetMousePosition();
+        raw.PointerDown = Raylib.IsMouseButtonDown(MouseButton.Left);
+        raw.PointerPresent = Raylib.IsCursorOnScreen() || raw.PointerDown;
+        for (int k = 1; k < KeyMap.Length; k++)
+            if (KeyMap[k] != KeyboardKey.Null) raw.SetKey((Key)k, Raylib.IsKeyDown(KeyMap[k]));
+        int c;
+        while ((c = Raylib.GetCharPressed()) != 0)
+            if (c >= 32 && System.Text.Rune.IsValid(c)) raw.TypeText(new System.Text.Rune(c).ToString());
+    }
+
+    private void HandleHostKeys(Runtime runtime, TextWriter messages)
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.F3)) runtime.DebugDrawColliders = !runtime.DebugDrawColliders;
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        if (Raylib.IsKeyPressed(KeyboardKey.F12))
+        {
+            string folder = _options.ScreenshotFolder ?? Directory.GetCurrentDirectory();
+            string path;
+            do path = Path.Combine(folder, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss}-{++_screenshotNumber}.png");
+            while (File.Exists(path));
+            // Taken from this frame's picture once it is drawn.
+            _pendingShot = path;
+        }
+    }
+
+    private string? _pendingShot;
+    private int _sweepDuplicateFrames;
+
+    /// <summary>
+    /// The native library saves its own "screenshotNNN.png" in the working folder on F12 as well;
+    /// ours (named, in the data folder, logged) replaces it, so the fresh duplicate is removed.
+    /// </summary>
+    private static void RemoveLibraryScreenshots()
+    {
+        try
+        {
+            var since = DateTime.UtcNow.AddSeconds(-3);
+            foreach (var f in Directory.EnumerateFiles(Directory.GetCurrentDirectory(), "screenshot???.png"))
+            {
+                var name = Path.GetFileNameWithoutExtension(f);
+                if (name.Length == 13 && char.IsAsciiDigit(name[10]) && char.IsAsciiDigit(name[11]) && char.IsAsciiDigit(name[12]) &&
+                    File.GetLastWriteTimeUtc(f) >= since)
+                    File.Delete(f);
+            }
+        }
+        catch (Exception) { /* the working folder is not ours to worry about */ }
+    }
+
+    /// <summary>Saves what has been drawn so far in this frame's buffer as a PNG.</summary>
+    private static bool SaveScreen(string path, TextWriter messages)
+    {
+        try
+        {
+            var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+            var image = Raylib.LoadImageFromScreen();
+            bool ok = Raylib.ExportImage(image, path);
+            Raylib.UnloadImage(image);
+            if (!ok) messages.WriteLine($"error: could not write the screenshot {path}");
+            return ok;
+        }
+        catch (Exception ex)
+        {
+            messages.WriteLine($"error: could not write the screenshot {path}: {ex.Message}");
+            return false;
+        }
+    }
+
+    private static KeyboardKey[] BuildKeyMap()
+    {
+        var map = new KeyboardKey[(int)Key.Count];
+        for (Key k = Key.A; k <= Key.Z; k++) map[(int)k] = KeyboardKey.A + (k - Key.A);
+        for (Key k = Key.D0; k <= Key.D9; k++) map[(int)k] = KeyboardKey.Zero + (k - Key.D0);
+        for (Key k = Key.F1; k <= Key.F12; k++) map[(int)k] = KeyboardKey.F1 + (k - Key.F1);
+        map[(int)Key.Escape] = KeyboardKey.Escape;
+        map[(int)Key.Space] = KeyboardKey.Space;
+        map[(int)Key.Enter] = KeyboardKey.Enter;
+        map[(int)Key.Backspace] = KeyboardKey.Backspace;
+        map[(int)Key.Tab] = KeyboardKey.Tab;
+        map[(int)Key.Delete] = KeyboardKey.Delete;
+        map[(int)Key.Left] = KeyboardKey.Left;
+        map[(int)Key.Right] = KeyboardKey.Right;
+        map[(int)Key.Up] = KeyboardKey.Up;
+        map[(int)Key.Down] = KeyboardKey.Down;
+        map[(int)Key.LeftShift] = KeyboardKey.LeftShift;
+        map[(int)Key.RightShift] = KeyboardKey.RightShift;
+        map[(int)Key.LeftControl] = KeyboardKey.LeftControl;
+        map[(int)Key.RightControl] = KeyboardKey.RightControl;
+        return map;
+    }
+}

@@ -1,0 +1,95 @@
+using System.Text.Json;
+using Orbek.App;
+
+namespace App.Tests;
+
+/// <summary>Runs the app the way the executable does; one at a time, since the game keeps class-wide state.</summary>
+[Collection("app runs")]
+public sealed class AppRunTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("orbek-app-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    private (int code, string stdout, string stderr) Run(params string[] args)
+    {
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        int code = AppMain.Run(args, stdout, stderr, _ => null);
+        return (code, stdout.ToString(), stderr.ToString());
+    }
+
+    [Fact]
+    public void HeadlessRunWritesTheDump()
+    {
+        var data = Path.Combine(_dir, "data", "nested");
+        var dump = Path.Combine(_dir, "out", "dump.json");
+        var (code, _, stderr) = Run("--headless", "--frames", "5", "--dump", dump, "--data-dir", data, "--seed", "3");
+        Assert.True(code == 0, stderr);
+        Assert.True(Directory.Exists(data));
+
+        using var json = JsonDocument.Parse(File.ReadAllText(dump));
+        var root = json.RootElement;
+        Assert.Equal(5, root.GetProperty("frame").GetInt64());
+        Assert.Equal(0, root.GetProperty("scene").GetInt32());
+        Assert.Equal(1.0, root.GetProperty("timeScale").GetDouble());
+        Assert.Equal(0, root.GetProperty("exceptions").GetInt32());
+        Assert.Equal(JsonValueKind.Array, root.GetProperty("log").ValueKind);
+        Assert.Equal(JsonValueKind.Number, root.GetProperty("coins").ValueKind);
+        foreach (var obj in root.GetProperty("objects").EnumerateArray())
+        {
+            Assert.False(string.IsNullOrEmpty(obj.GetProperty("path").GetString()));
+            Assert.Equal(JsonValueKind.String, obj.GetProperty("tag").ValueKind);
+            Assert.Equal(JsonValueKind.Object, obj.GetProperty("state").ValueKind);
+            _ = obj.GetProperty("active").GetBoolean();
+            _ = obj.GetProperty("x").GetDouble() + obj.GetProperty("y").GetDouble();
+        }
+        Assert.Single(Directory.GetFiles(Path.GetDirectoryName(dump)!));
+    }
+
+    [Fact]
+    public void ScriptedHeadlessRunStepsPastTheScriptAndNamesBadClicks()
+    {
+        var script = Path.Combine(_dir, "input.txt");
+        File.WriteAllText(script, "3 tap 640 360\n4 click No/Such/Button\n");
+        var dump = Path.Combine(_dir, "dump.json");
+        var (code, _, stderr) = Run("--headless", "--frames", "8", "--script", script, "--dump", dump, "--data-dir", _dir);
+        Assert.Equal(0, code);
+        Assert.Contains("script line 2: no object 'No/Such/Button'", stderr);
+        using var json = JsonDocument.Parse(File.ReadAllText(dump));
+        Assert.Equal(8, json.RootElement.GetProperty("frame").GetInt64());
+        Assert.Contains(json.RootElement.GetProperty("log").EnumerateArray(),
+            e => e.GetProperty("level").GetString() == "Error" && e.GetProperty("text").GetString()!.Contains("No/Such/Button"));
+    }
+
+    [Theory]
+    [InlineData("unknown option --windowless", "--windowless")]
+    [InlineData("--scene: no scene 99", "--headless", "--scene", "99")]
+    [InlineData("no file", "--headless", "--script", "/nonexistent/script.txt")]
+    public void BadCommandLineExitsWith2AndTheUsage(string message, params string[] args)
+    {
+        var (code, _, stderr) = Run([.. args, "--data-dir", _dir]);
+        Assert.Equal(2, code);
+        Assert.Contains(message, stderr);
+        Assert.Contains("Usage: OrbekFighters", stderr);
+    }
+
+    [Fact]
+    public void MalformedScriptLineExitsWith2NamingTheLine()
+    {
+        var script = Path.Combine(_dir, "bad.txt");
+        File.WriteAllText(script, "# fine\n1 tap 10 10\n2 tap ten 10\n");
+        var (code, _, stderr) = Run("--headless", "--script", script, "--data-dir", _dir);
+        Assert.Equal(2, code);
+        Assert.Contains("script line 3:", stderr);
+    }
+
+    [Fact]
+    public void HelpGoesToStandardOutput()
+    {
+        var (code, stdout, stderr) = Run("--help");
+        Assert.Equal(0, code);
+        Assert.Contains("--script FILE", stdout);
+        Assert.Equal("", stderr);
+    }
+}
