@@ -19,30 +19,19 @@ definition.Transition("move", "idle").WhenBool("move", false);
 definition.FromAny("hit").WhenTrigger("hit");
 definition.Transition("hit", "idle").AtExitTime();
 
-var host = new HeadlessHost(seed: 1) { Render = Environment.GetEnvironmentVariable("BENCH_RENDER") != "0" };
-host.Scene(0, "bench", rt =>
-{
-    var ground = rt.CreateObject("ground");
-    ground.Layer = Layers.Get("Ground");
-    ground.Tag = "Ground";
-    ground.Transform.LocalPosition = new Vector3(0, -1, 0);
-    ground.Add(new BoxCollider { Size = new Vector2(400, 2) });
-    rt.CreateObject("camera").Add(new Camera { HalfHeight = 10 });
-    for (int i = 0; i < Objects; i++)
-    {
-        var o = new SceneObject($"walker{i}") { Layer = Layers.Get("Walker") };
-        o.Transform.LocalPosition = new Vector3(-190 + i * 1.9f, 2 + (i % 7), 0);
-        var skip = Environment.GetEnvironmentVariable("BENCH_SKIP") ?? "";
-        if (!skip.Contains('b')) o.Add(new Body { GravityScale = 1 });
-        if (!skip.Contains('c')) o.Add(new BoxCollider { Size = new Vector2(0.8f, 1.8f), Offset = new Vector2(0, 0.9f) });
-        if (!skip.Contains('m')) o.Add(new StateMachine(definition));
-        if (!skip.Contains('w')) o.AddComponent<Walker>();
-        rt.Spawn(o);
-    }
-    rt.Physics.SetLayerCollision("Walker", "Walker", false);
-});
-host.Load(0);
+var render = Environment.GetEnvironmentVariable("BENCH_RENDER") != "0";
+var skip = Environment.GetEnvironmentVariable("BENCH_SKIP") ?? "";
+
+// The JIT recompiles hot code with profile data in the background for a while after start-up:
+// play throwaway copies of the scene first, for at least a second, so the measured run sees
+// settled code. The measured scene itself is built fresh and played exactly as before.
+var jitWarmup = Stopwatch.StartNew();
+for (int run = 0; run < 2 || jitWarmup.Elapsed.TotalSeconds < 1; run++) BuildScene().Step(Warmup + Frames);
+
+var host = BuildScene();
 host.Step(Warmup);
+GC.Collect(); // the throwaway scenes' garbage is not this frame loop's
+GC.WaitForPendingFinalizers();
 
 var sw = Stopwatch.StartNew();
 long before = GC.GetAllocatedBytesForCurrentThread();
@@ -57,6 +46,33 @@ Console.WriteLine($"simulated/real time: {ratio:F0}x (goal >= 500)");
 Console.WriteLine($"allocated per frame: {allocated / (double)Frames:F1} bytes (goal 0, at most 64)");
 Console.WriteLine($"exceptions contained: {host.Runtime.Log.ExceptionCount}");
 return ratio >= 500 && allocated / (double)Frames <= 64 ? 0 : 1;
+
+HeadlessHost BuildScene()
+{
+    var host = new HeadlessHost(seed: 1) { Render = render };
+    host.Scene(0, "bench", rt =>
+    {
+        var ground = rt.CreateObject("ground");
+        ground.Layer = Layers.Get("Ground");
+        ground.Tag = "Ground";
+        ground.Transform.LocalPosition = new Vector3(0, -1, 0);
+        ground.Add(new BoxCollider { Size = new Vector2(400, 2) });
+        rt.CreateObject("camera").Add(new Camera { HalfHeight = 10 });
+        for (int i = 0; i < Objects; i++)
+        {
+            var o = new SceneObject($"walker{i}") { Layer = Layers.Get("Walker") };
+            o.Transform.LocalPosition = new Vector3(-190 + i * 1.9f, 2 + (i % 7), 0);
+            if (!skip.Contains('b')) o.Add(new Body { GravityScale = 1 });
+            if (!skip.Contains('c')) o.Add(new BoxCollider { Size = new Vector2(0.8f, 1.8f), Offset = new Vector2(0, 0.9f) });
+            if (!skip.Contains('m')) o.Add(new StateMachine(definition));
+            if (!skip.Contains('w')) o.AddComponent<Walker>();
+            rt.Spawn(o);
+        }
+        rt.Physics.SetLayerCollision("Walker", "Walker", false);
+    });
+    host.Load(0);
+    return host;
+}
 
 /// <summary>Walks back and forth, now and then hit, like a fighter in a busy scene.</summary>
 sealed class Walker : Component

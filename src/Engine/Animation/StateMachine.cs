@@ -211,7 +211,11 @@ public sealed class StateMachine : Component, IAfterFrameSystem, IStateSource
 
     // ---- evaluation --------------------------------------------------------------
 
-    void IAfterFrameSystem.AfterFrame() => Advance(UseUnscaledTime ? Time.UnscaledDeltaTime : Time.DeltaTime);
+    void IAfterFrameSystem.AfterFrame()
+    {
+        var time = Object.Runtime!.Time; // only running machines are evaluated
+        Advance(UseUnscaledTime ? time.UnscaledDeltaTime : time.DeltaTime);
+    }
 
     /// <summary>Advances the machine by <paramref name="seconds"/> as one frame would (the runtime does this every frame).</summary>
     public void Advance(float seconds)
@@ -231,23 +235,23 @@ public sealed class StateMachine : Component, IAfterFrameSystem, IStateSource
     private void CheckTransitions(float prevTime)
     {
         var def = _definition!;
-        var any = def.AnyStateTransitions;
-        for (int i = 0; i < any.Count; i++)
+        var any = def.AnyStateArray;
+        for (int i = 0; i < any.Length; i++)
         {
             var t = any[i];
             if (!t.CanReenter && t.ToState == _state) continue;
             if (Passes(t, prevTime)) { Take(t); return; }
         }
-        var own = _state!.Outgoing;
-        for (int i = 0; i < own.Count; i++)
+        var own = _state!.OutgoingArray;
+        for (int i = 0; i < own.Length; i++)
             if (Passes(own[i], prevTime)) { Take(own[i]); return; }
     }
 
     private bool Passes(TransitionDefinition t, float prevTime)
     {
         if (t.ExitTime is float exit && !ExitReached(exit, prevTime)) return false;
-        var conditions = t.Conditions;
-        for (int i = 0; i < conditions.Count; i++)
+        var conditions = t.ConditionArray;
+        for (int i = 0; i < conditions.Length; i++)
         {
             var c = conditions[i];
             int idx = c.Index;
@@ -309,7 +313,7 @@ public sealed class StateMachine : Component, IAfterFrameSystem, IStateSource
     /// <summary>Fires the events of the clip between two state times, with loops unrolled.</summary>
     private void FireEvents(StateDefinition s, float prev, float now, bool fromStart, int version)
     {
-        if (s.Events.Count == 0) return;
+        if (s.EventArray.Length == 0) return;
         float len = s.Length;
         if (!s.Loop)
         {
@@ -331,8 +335,8 @@ public sealed class StateMachine : Component, IAfterFrameSystem, IStateSource
     /// <summary>Fires events with from &lt; time ≤ to (from ≤ time when inclusive); false once the state changed.</summary>
     private bool FireRange(StateDefinition s, float from, float to, bool inclusive, int version)
     {
-        var events = s.Events;
-        for (int i = 0; i < events.Count; i++)
+        var events = s.EventArray;
+        for (int i = 0; i < events.Length; i++)
         {
             var e = events[i];
             if (e.Time > to) break;

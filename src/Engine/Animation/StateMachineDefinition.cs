@@ -88,6 +88,9 @@ public sealed class StateDefinition
     private readonly List<string> _windows = new();
     internal readonly List<TransitionDefinition> Outgoing = new();
     internal int[] WindowChildSlots = [];
+    // Plain arrays of the lists above, made on completion for the machines' per-frame loops.
+    internal TransitionDefinition[] OutgoingArray = [];
+    internal ClipEvent[] EventArray = [];
 
     internal StateDefinition(StateMachineDefinition owner, string name, string tag, float length, bool loop, float speed, int index)
     {
@@ -201,6 +204,8 @@ public sealed class StateDefinition
         }
         WindowChildSlots = new int[_windows.Count];
         for (int i = 0; i < _windows.Count; i++) WindowChildSlots[i] = childSlot(_windows[i]);
+        EventArray = _events.ToArray();
+        OutgoingArray = Outgoing.ToArray();
     }
 
     public override string ToString() => Tag.Length > 0 ? $"{Name} [{Tag}]" : Name;
@@ -243,6 +248,7 @@ public sealed class TransitionDefinition
     internal StateDefinition? FromState;
     internal StateDefinition ToState = null!;
     internal int[] TriggerIndices = [];
+    internal TransitionCondition[] ConditionArray = []; // made on completion
 
     internal TransitionDefinition(StateMachineDefinition owner, string? from, string to)
     {
@@ -330,6 +336,7 @@ public sealed class TransitionDefinition
             c.Index = p.Index;
             if (p.Kind == ParameterKind.Trigger) triggers++;
         }
+        ConditionArray = _conditions.ToArray();
         TriggerIndices = new int[triggers];
         int k = 0;
         foreach (var c in _conditions)
@@ -368,6 +375,7 @@ public sealed class StateMachineDefinition
     public StateDefinition? DefaultState => _defaultState == null ? (_states.Count > 0 ? _states[0] : null) : FindState(_defaultState);
 
     internal IReadOnlyList<string> ChildPaths => _childPaths;
+    internal TransitionDefinition[] AnyStateArray { get; private set; } = [];
     internal int EventCount { get; private set; }
     internal int MaxWindows { get; private set; }
 
@@ -423,7 +431,15 @@ public sealed class StateMachineDefinition
     public StateDefinition? FindState(string name) => _stateByName.GetValueOrDefault(name);
     public ParameterDefinition? FindParameter(string name) => _parameterByName.GetValueOrDefault(name);
 
-    internal bool TryGetParameter(string name, out ParameterDefinition p) => _parameterByName.TryGetValue(name, out p!);
+    internal bool TryGetParameter(string name, out ParameterDefinition p)
+    {
+        // Game code passes the same string literals it declared the parameters with, so a pass
+        // over the few parameters comparing references nearly always saves the hash lookup.
+        var parameters = _parameters;
+        for (int i = 0; i < parameters.Count; i++)
+            if (ReferenceEquals(parameters[i].Name, name)) { p = parameters[i]; return true; }
+        return _parameterByName.TryGetValue(name, out p!);
+    }
     internal bool TryGetState(string name, out StateDefinition s) => _stateByName.TryGetValue(name, out s!);
 
     private StateMachineDefinition AddParameter(string name, ParameterKind kind, int i, float f)
@@ -473,6 +489,7 @@ public sealed class StateMachineDefinition
         }
         EventCount = slot;
         MaxWindows = maxWindows;
+        AnyStateArray = _anyState.ToArray();
         IsComplete = true;
         return this;
     }

@@ -17,6 +17,10 @@ public sealed class Transform
 
     internal Transform(SceneObject owner) => Object = owner;
 
+    /// <summary>Bumped whenever any transform changes parent, so caches of ancestor lookups know to refresh.</summary>
+    internal static int HierarchyVersion => s_hierarchyVersion;
+    private static int s_hierarchyVersion;
+
     public SceneObject Object { get; }
     public Transform? Parent { get; private set; }
     public IReadOnlyList<Transform> Children => _children;
@@ -118,6 +122,7 @@ public sealed class Transform
         Parent?._children.Remove(this);
         if (Parent == null) Object.Scene?.RemoveRoot(Object);
         Parent = parent;
+        Interlocked.Increment(ref s_hierarchyVersion);
         if (parent != null)
         {
             parent._children.Add(this);
@@ -158,7 +163,11 @@ public sealed class Transform
     public string Path => Parent == null ? Name : Parent.Path + "/" + Name;
 
     internal void DetachChildForDestroy(Transform child) => _children.Remove(child);
-    internal void ClearParentForDestroy() => Parent = null;
+    internal void ClearParentForDestroy()
+    {
+        Parent = null;
+        Interlocked.Increment(ref s_hierarchyVersion);
+    }
 
     private static float NormalizeAngle(float a)
     {

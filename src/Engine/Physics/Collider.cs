@@ -37,8 +37,31 @@ public abstract class Collider : Component
 
     internal bool Registered => World != null;
 
+    // The body found last time and the versions it was found under; see StepBody.
+    private Body? _stepBody;
+    private int _stepBodyVersion = -1, _stepHierarchyVersion = -1;
+
+    /// <summary>Slot of this collider's last pair in its world's pair table (a hint, checked by key).</summary>
+    internal int PairHint = -1;
+
     /// <summary>The axis-aligned box that holds the collider in world space.</summary>
     internal abstract void GetWorldBox(out Vector2 min, out Vector2 max);
+
+    /// <summary>
+    /// <see cref="FindBody"/> remembered between steps: which body moves a collider changes only
+    /// when a body starts or stops running or an object changes parent, and both bump a version.
+    /// </summary>
+    internal Body? StepBody()
+    {
+        int bodies = PhysicsWorld.BodyVersion, hierarchy = Transform.HierarchyVersion;
+        if (_stepBodyVersion != bodies || _stepHierarchyVersion != hierarchy)
+        {
+            _stepBody = FindBody();
+            _stepBodyVersion = bodies;
+            _stepHierarchyVersion = hierarchy;
+        }
+        return _stepBody;
+    }
 
     internal Body? FindBody()
     {

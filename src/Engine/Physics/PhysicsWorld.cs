@@ -1,6 +1,5 @@
 using System.Buffers;
 using System.Numerics;
-using System.Runtime.InteropServices;
 
 namespace Engine;
 
@@ -68,6 +67,7 @@ public sealed class PhysicsWorld
 
     private struct PairState
     {
+        public long Key;
         public Collider A, B;      // A has the smaller id
         public Vector2 NormalA;    // from B towards A
         public Vector2 Point;
@@ -79,8 +79,12 @@ public sealed class PhysicsWorld
     private readonly List<Collider> _colliders = new();
     private readonly List<Body> _bodies = new();
     private readonly uint[] _layerMasks = new uint[32];
-    private readonly Dictionary<long, PairState> _pairs = new(PairKeyComparer.Instance);
-    private readonly List<long> _staleKeys = new();
+    // The pairs in contact or overlapping, in the order they began, and where each one sits.
+    // Colliders remember the slot of their last pair, so a pair that stays in contact is found
+    // without a hash lookup (a fighter on the floor has one pair; the floor's hint is checked too).
+    private PairState[] _pairList = new PairState[64];
+    private int _pairCount;
+    private readonly Dictionary<long, int> _pairSlots = new(PairKeyComparer.Instance);
     private readonly List<PairState> _stale = new();
     private ColliderState[] _cs = new ColliderState[64];
     private BodyState[] _bs = new BodyState[32];
@@ -91,6 +95,10 @@ public sealed class PhysicsWorld
     private bool _orderDirty = true;
     private int _stamp;
     private static int s_nextId;
+    private static int s_bodyVersion;
+
+    /// <summary>Bumped whenever any body starts or stops taking part, so colliders re-find their body.</summary>
+    internal static int BodyVersion => s_bodyVersion;
     private float _tolerance = 0.005f;
     private Vector2 _gravity = new(0, -9.81f);
 
@@ -173,17 +181,14 @@ public sealed class PhysicsWorld
 
         // End whatever it was touching: both sides are told, the removed side only if its object
         // is still active (the collider alone was switched off).
-        _staleKeys.Clear();
         _stale.Clear();
-        foreach (var kv in _pairs)
-            if (kv.Value.A == c || kv.Value.B == c) { _staleKeys.Add(kv.Key); _stale.Add(kv.Value); }
-        for (int i = 0; i < _staleKeys.Count; i++) _pairs.Remove(_staleKeys[i]);
-        _staleKeys.Clear();
+        RemovePairs(c);
         DeliverStaleEnds(c);
     }
 
     internal void Register(Body b)
     {
+        Interlocked.Increment(ref s_bodyVersion);
         if (b.World == this) return;
         b.World?.Unregister(b);
         b.World = this;
@@ -192,6 +197,7 @@ public sealed class PhysicsWorld
 
     internal void Unregister(Body b)
     {
+        Interlocked.Increment(ref s_bodyVersion);
         if (b.World != this) return;
         b.World = null;
         b.StepIndex = -1;
@@ -199,7 +205,7 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>Whether two colliders are in contact or overlapping as of the last step.</summary>
-    public bool IsTouching(Collider a, Collider b) => a != b && _pairs.ContainsKey(Key(a, b));
+    public bool IsTouching(Collider a, Collider b) => a != b && _pairSlots.ContainsKey(Key(a, b));
 
     private static long Key(Collider a, Collider b)
     {
@@ -273,7 +279,7 @@ public sealed class PhysicsWorld
         for (int i = 0; i < n; i++)
         {
             var c = _colliders[i];
-            var body = c.FindBody();
+            var body = c.StepBody();
             int bi = body != null && body.World == this ? body.StepIndex : -1;
             c.GetWorldBox(out var min, out var max);
             if (bi >= 0) { var p0 = _bs[bi].Prev; min -= p0; max -= p0; }
@@ -479,17 +485,22 @@ public sealed class PhysicsWorld
                 (MathF.Max(firstMin.Y, secondMin.Y) + MathF.Min(firstMax.Y, secondMax.Y)) * 0.5f);
 
             long key = ((long)first.Id << 32) | (uint)second.Id;
-            ref var state = ref CollectionsMarshal.GetValueRefOrAddDefault(_pairs, key, out bool existed);
+            int slot = FindPair(key, first, second);
+            bool existed = slot >= 0;
+            if (!existed) slot = AddPair(key);
+            first.PairHint = slot;
+            second.PairHint = slot;
+            ref var state = ref _pairList[slot];
             if (existed && state.Trigger == trigger)
             {
                 state.NormalA = normal; state.Point = point; state.Stamp = _stamp;
                 if (!trigger) continue; // a resting contact is news only when it begins or ends
-                var stay = state;       // copy: handlers may change the dictionary under the ref
+                var stay = state;       // copy: handlers may change the pair table under the ref
                 DeliverTriggers(stay, Runtime.TriggerPhase.Stay);
                 continue;
             }
             var old = state;
-            state = new PairState { A = first, B = second, NormalA = normal, Point = point, Stamp = _stamp, Trigger = trigger };
+            state = new PairState { Key = key, A = first, B = second, NormalA = normal, Point = point, Stamp = _stamp, Trigger = trigger };
             var now = state;
             if (existed) DeliverEnd(old, null); // switched between trigger and solid
             if (trigger) DeliverTriggers(now, Runtime.TriggerPhase.Enter);
@@ -499,14 +510,58 @@ public sealed class PhysicsWorld
 
     private void EndStale()
     {
-        _staleKeys.Clear();
         _stale.Clear();
-        foreach (var kv in _pairs)
-            if (kv.Value.Stamp != _stamp) { _staleKeys.Add(kv.Key); _stale.Add(kv.Value); }
-        if (_staleKeys.Count == 0) return;
-        for (int i = 0; i < _staleKeys.Count; i++) _pairs.Remove(_staleKeys[i]);
-        _staleKeys.Clear();
+        RemovePairs(null);
         DeliverStaleEnds(null);
+    }
+
+    /// <summary>The slot of a pair: through either collider's hint, else the slot table; -1 when it is not there.</summary>
+    private int FindPair(long key, Collider a, Collider b)
+    {
+        int hint = a.PairHint;
+        if ((uint)hint < (uint)_pairCount && _pairList[hint].Key == key) return hint;
+        hint = b.PairHint;
+        if ((uint)hint < (uint)_pairCount && _pairList[hint].Key == key) return hint;
+        return _pairSlots.TryGetValue(key, out int slot) ? slot : -1;
+    }
+
+    private int AddPair(long key)
+    {
+        if (_pairCount == _pairList.Length) Array.Resize(ref _pairList, _pairList.Length * 2);
+        int slot = _pairCount++;
+        _pairList[slot] = new PairState { Key = key };
+        _pairSlots.Add(key, slot);
+        return slot;
+    }
+
+    /// <summary>
+    /// Moves the pairs of <paramref name="collider"/> (or, for null, the pairs not touched this
+    /// step) to <c>_stale</c>; the rest keep their order.
+    /// </summary>
+    private void RemovePairs(Collider? collider)
+    {
+        var list = _pairList;
+        int n = _pairCount, w = 0;
+        for (int r = 0; r < n; r++)
+        {
+            ref var p = ref list[r];
+            bool remove = collider == null ? p.Stamp != _stamp : p.A == collider || p.B == collider;
+            if (remove)
+            {
+                _stale.Add(p);
+                _pairSlots.Remove(p.Key);
+                continue;
+            }
+            if (w != r)
+            {
+                list[w] = p;
+                _pairSlots[p.Key] = w;
+            }
+            w++;
+        }
+        if (w == n) return;
+        Array.Clear(list, w, n - w);
+        _pairCount = w;
     }
 
     /// <summary>Reports the end of every pair in <c>_stale</c> (already out of the pair table).</summary>
