@@ -45,7 +45,7 @@ public static class AppMain
 
         try
         {
-            GameBoot.Setup(runtime, new BootOptions { DataDir = dataDir, StageId = options.StageId });
+            GameBoot.Setup(runtime, new BootOptions { DataDir = dataDir, StageId = options.StageId, StartScene = options.Scene });
         }
         catch (ArgumentException ex) when (options.StageId != null && ex.ParamName == "stageId")
         {

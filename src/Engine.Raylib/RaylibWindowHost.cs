@@ -85,6 +85,10 @@ public sealed class RaylibWindowHost
             FramesRun = 0;
             int exitCode = 0;
             bool first = true;
+            // A new scene paints its art in its first frames; those pauses must not count as game
+            // time (the curtains of a battle would be half open before the player sees them).
+            var scene = runtime.ActiveScene;
+            int settle = 2;
             while (!Raylib.WindowShouldClose())
             {
                 if (_options.Frames is long limit && FramesRun >= limit) break;
@@ -92,7 +96,10 @@ public sealed class RaylibWindowHost
                 HandleHostKeys(runtime, messages);
                 UpdateScreen(runtime);
                 if (_options.BeforeFrame != null) runtime.Contain(_options.BeforeFrame, "scripted input");
-                runtime.Frame(Raylib.GetFrameTime());
+                float dt = Raylib.GetFrameTime();
+                if (settle > 0) { settle--; dt = MathF.Min(dt, 1f / 60f); }
+                runtime.Frame(dt);
+                if (runtime.ActiveScene != scene) { scene = runtime.ActiveScene; settle = 2; }
                 runtime.Audio.Update();
 
                 Raylib.BeginDrawing();

@@ -10,6 +10,12 @@ public sealed class BootOptions
 
     /// <summary>When set, the stage chosen as the stage selection would choose it.</summary>
     public int? StageId { get; init; }
+
+    /// <summary>
+    /// The scene the run starts in, when it is not the main menu. Starting in the battle scene
+    /// is a single-player quick battle, as the main menu's buttons would set it up.
+    /// </summary>
+    public int? StartScene { get; init; }
 }
 
 /// <summary>Registers the game's assets and scenes with a runtime.</summary>
@@ -42,8 +48,12 @@ public static class GameBoot
         GameManager.myCoin = 0;
         IOUntility.DataDir = options.DataDir;
         DefaultData.Register(runtime.Assets);
+        FighterContent.Register(runtime.Assets);
+        HudContent.Register(runtime.Assets);
+        BattleScene.Register(runtime.Assets);
         Scenes.Register(runtime);
         if (options.StageId is int stageId) SelectStage(stageId);
+        if (options.StartScene == GameSetting.level_play) GameSetting.gameMode = GameMode.SINGLEPLAYER;
     }
 
     /// <summary>

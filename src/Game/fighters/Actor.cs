@@ -1,0 +1,400 @@
+using System.Numerics;
+using Engine;
+
+namespace Orbek;
+
+public delegate void ActorBigDamageState();
+public delegate void OnActorState();
+public delegate void ActorChangeDirection(ActorDirection direction);
+
+/// <summary>
+/// The base of every fighter: facing, walking, jumping, ground detection, the drop shadow while
+/// airborne, light hits and knock-downs, getting up, death and revival, and in a LAN match the
+/// re-placing for a new round and the round-ready flag. The fighter's origin is at its feet. Its
+/// state is split between the flags here and the current state of its animation state machine,
+/// which the code only reads (tag and name) and drives through named parameters.
+/// <para>
+/// Subclasses (the player's controller and the bosses) override the hooks and the virtual
+/// operations; they call the base per-frame hook first, then do their own work.
+/// </para>
+/// </summary>
+public class Actor : Component, IStateSource
+{
+    /// <summary>Network id of the round-ready command.</summary>
+    public static readonly int kCmdCmdSendRoundReady = 0x3A0A77D2;
+
+    public const float GroundProbeLength = 0.03f;
+    public const float ShadowProbeLength = 100f;
+    /// <summary>Extra horizontal speed once the fighter has left the ground.</summary>
+    public const float AirborneSpeedBonus = 6f;
+
+    public PVPGameWinner myWinnerTag = PVPGameWinner.PLAYER_1;
+
+    public Transform m_Transform = null!;
+    public StateMachine? m_Animator;
+    public Body m_Rigidbody = null!;
+    public SpriteRenderer m_SpriteRenderer = null!;
+    public BoxCollider m_BoxCollider = null!;
+    public MyShadow? myShadow;
+    /// <summary>The stat record, held by reference (set with the template).</summary>
+    public ActorData m_ActorData = new();
+    /// <summary>Spawned at every hit taken.</summary>
+    public Template? hitEffect;
+    public int ID;
+    public ActorDirection m_Direction = ActorDirection.Right;
+    public bool canControl = true;
+    public bool isGround;
+    public float moveSpeed = 3f;
+    public float jumpSpeed = 6f;
+    public bool isFly;
+    public bool isBigDamage;
+    public bool isDead;
+    public float getUpTime = 0.2f;
+    public bool canDirection = true;
+    public bool canDamage = true;
+    public float flySpeed;
+    public float flyMaxSpeed;
+    public Template? dustBoomFloorTemplate;
+    public ParticleEmitter? dustBoomFloor;
+
+    public event ActorBigDamageState? BigDamageStart;
+    public event ActorBigDamageState? BigDamageEnd;
+    public event OnActorState? OnGetUp;
+    /// <summary>Raised before the facing changes, with the facing before the change.</summary>
+    public event ActorChangeDirection? OnChangeDirection;
+
+    /// <summary>This player has confirmed the next round (LAN match; kept equal on both phones).</summary>
+    public bool isRoundReady;
+
+    public const string DustBoomFloorPath = "Particle/DustBoomFloor";
+
+    private bool _reportedMissingAnimator;
+
+    /// <summary>The fighter's animation state machine; looked up again (and logged) when none is kept.</summary>
+    public StateMachine animator
+    {
+        get
+        {
+            if (m_Animator != null) return m_Animator;
+            Log.Warning($"'{Object.Name}' keeps no animation state machine; looking it up");
+            _reportedMissingAnimator = true;
+            return GetComponent<StateMachine>() ?? throw new InvalidOperationException($"'{Object.Name}' has no animation state machine");
+        }
+    }
+
+    /// <summary>Facing as a sign: 1 right, -1 left.</summary>
+    public int DirectionSign => (int)m_Direction;
+
+    // ---- engine hooks ------------------------------------------------------------
+
+    protected override void OnCreated()
+    {
+        SetupCollisionLayers(Runtime.Physics);
+        m_Transform = Transform;
+        m_Animator ??= GetComponent<StateMachine>();
+        m_Rigidbody = GetComponent<Body>() ?? throw new InvalidOperationException($"fighter '{Object.Name}' has no body");
+        m_SpriteRenderer = GetComponent<SpriteRenderer>() ?? throw new InvalidOperationException($"fighter '{Object.Name}' has no sprite renderer");
+        m_BoxCollider = GetComponent<BoxCollider>() ?? throw new InvalidOperationException($"fighter '{Object.Name}' has no box collider");
+        myShadow = FindChild("shadow")?.GetComponent<MyShadow>();
+
+        dustBoomFloorTemplate ??= Assets.TryLoad<Template>(DustBoomFloorPath);
+        if (dustBoomFloorTemplate != null)
+        {
+            var dust = Instantiate(dustBoomFloorTemplate, Transform.Position, default, Transform);
+            dust.Transform.LocalRotation = new Vector3(-90, 0, 0);
+            dustBoomFloor = dust.GetComponent<ParticleEmitter>();
+        }
+        else Log.Warning($"fighter '{Object.Name}': no '{DustBoomFloorPath}' asset, landings raise no dust");
+
+        m_ActorData.StartHP = m_ActorData.HP;
+        m_ActorData.StartMP = m_ActorData.MP;
+    }
+
+    protected override void OnEnabled() { }
+    protected override void OnDisabled() { }
+    protected override void OnStarted() { }
+
+    protected override void OnFrame()
+    {
+        var input = Input;
+        if (input.GetKeyDown(Key.D1)) TakeBigDamage(m_Transform, 10, new Vector2(1, 10), false, true);
+        if (input.GetKeyDown(Key.D2)) TakeDamage(m_Transform, 10, 4, false, true);
+        if (input.GetKeyDown(Key.D3)) OnDead();
+        if (input.GetKeyDown(Key.D4)) OnRelive();
+
+        float vy = m_Rigidbody.Velocity.Y;
+        if (!isGround)
+        {
+            if (isBigDamage)
+            {
+                float phase = vy > 0 ? 0.1f : vy > 1 - flyMaxSpeed ? 0.2f : 0.3f;
+                animator.SetFloat("bigDamage", phase);
+            }
+            var hit = Runtime.Physics.Raycast(m_Transform.Position2D, new Vector2(0, -1), ShadowProbeLength, Tag.Ground);
+            if (hit && hit.Collider!.CompareTag(Tag.Ground)) myShadow?.SetPos(hit.Point);
+        }
+        else if (isBigDamage && vy == 0)
+        {
+            animator.SetFloat("bigDamage", 0.4f);
+            dustBoomFloor?.Emit(30);
+            BigDamageEnd?.Invoke();
+            if (!isDead) Invoke(nameof(GetUp), getUpTime);
+            isBigDamage = false;
+        }
+    }
+
+    /// <summary>The ground probe: a short ray down from the feet against the "Ground" layer.</summary>
+    protected override void OnPhysicsStep()
+    {
+        isGround = Runtime.Physics.Raycast(m_Transform.Position2D, new Vector2(0, -1), GroundProbeLength, Tag.Ground).Hit;
+    }
+
+    protected override void OnContactBegin(Contact contact)
+    {
+        if (!contact.Other.CompareTag(Tag.Ground)) return;
+        OnGroundFromJump();
+        isGround = true;
+        isFly = false;
+        var a = animator;
+        a.SetBool("fly", false);
+        flySpeed = 0;
+        if (a.GetBool("jump")) a.SetBool("jump", false);
+    }
+
+    protected override void OnContactEnd(Contact contact)
+    {
+        if (!contact.Other.CompareTag(Tag.Ground)) return;
+        isGround = false;
+        flySpeed = AirborneSpeedBonus;
+    }
+
+    // ---- facing and moving ---------------------------------------------------------
+
+    public void LookAt(Transform target) => SetDirection(target.Position.X > m_Transform.Position.X ? 1 : -1);
+
+    public void SetDirection(int d)
+    {
+        if (!canDirection) return;
+        if (d != (int)m_Direction) OnChangeDirection?.Invoke(m_Direction);
+        m_Direction = (ActorDirection)d;
+        m_Transform.LocalScale = new Vector3(d, 1, 1);
+    }
+
+    /// <summary>As <see cref="SetDirection(int)"/>, but the change is judged against the current scale (the player's walking).</summary>
+    protected void SetDirection(float x)
+    {
+        if (!canDirection) return;
+        if (x != m_Transform.LocalScale.X) OnChangeDirection?.Invoke(m_Direction);
+        m_Direction = x < 0 ? ActorDirection.Left : ActorDirection.Right;
+        m_Transform.LocalScale = new Vector3(x, 1, 1);
+    }
+
+    /// <summary>Walks one frame's worth in the facing direction (faster once off the ground).</summary>
+    public void SimpleMove()
+    {
+        float dx = (int)m_Direction * Time.DeltaTime * (moveSpeed + flySpeed);
+        m_Rigidbody.MovePosition(m_Rigidbody.Position + new Vector2(dx, 0));
+    }
+
+    public void MoveForward(float speed) => m_Rigidbody.Velocity = new Vector2((int)m_Direction * speed, m_Rigidbody.Velocity.Y);
+
+    public void StopMove() => m_Rigidbody.Velocity = Vector2.Zero;
+
+    public virtual void Jump()
+    {
+        if (!isGround || !canControl || IsCurrentAnimaStateWithTag("atk") || IsCurrentAnimaStateWithTag("skill")) return;
+        animator.SetBool("jump", true);
+        m_Rigidbody.Velocity = new Vector2(m_Rigidbody.Velocity.X, jumpSpeed);
+    }
+
+    public void ResetAttack() => animator.SetInt("atk", 0);
+    public void ResetSkill() => animator.SetInt("skill", 0);
+
+    /// <summary>true: the whole figure drawn as a flat grey silhouette ("long/ghost"); false: drawn normally in white.</summary>
+    public void SetBlur(bool useBlur)
+    {
+        if (useBlur)
+        {
+            m_SpriteRenderer.Material = FighterMaterials.Ghost;
+            m_SpriteRenderer.Color = Color.Grey;
+        }
+        else
+        {
+            m_SpriteRenderer.Material = FighterMaterials.Default;
+            m_SpriteRenderer.Color = Color.White;
+        }
+    }
+
+    public bool IsCurrentAnimaStateWithTag(string tag) => animator.IsTag(tag);
+    public bool IsCurrentAnimaStateWithName(string _name) => animator.IsName(_name);
+
+    // ---- hits ------------------------------------------------------------------------
+
+    /// <summary>A knock-down: launched by <paramref name="flyVelocity"/> (x away from the attacker).</summary>
+    public virtual void TakeBigDamage(Transform killer, int damageVal, Vector2 flyVelocity, bool isStiff, bool isBreakeShield)
+    {
+        if (isDead || !canDamage) return;
+        ResetSkill();
+        ResetAttack();
+        LookAt(killer);
+        m_ActorData.CostHP(damageVal);
+        SpawnHitEffect();
+        BigDamageStart?.Invoke();
+        flyMaxSpeed = flyVelocity.Y;
+        m_Rigidbody.Velocity = new Vector2(-(flyVelocity.X * (int)m_Direction), flyVelocity.Y);
+        animator.SetFloat("bigDamage", 0.1f);
+        isBigDamage = true;
+        canControl = false;
+        isGround = false;
+        if (m_ActorData.HP <= 0)
+        {
+            FatalBlowEffects();
+            GameManager.share?.OnActorDead(this);
+            isDead = true;
+        }
+    }
+
+    /// <summary>A light hit pushing the fighter back at <paramref name="backStep"/>; in the air it becomes a relaunch.</summary>
+    public virtual void TakeDamage(Transform killer, int damageVal, float backStep, bool isStiff, bool isBreakeShield)
+    {
+        if (isDead || !canDamage) return;
+        ResetSkill();
+        ResetAttack();
+        if (isStiff) Stiff();
+        if (isBigDamage)
+        {
+            TakeBigDamage(killer, damageVal, new Vector2(0.5f, 10), isStiff, isBreakeShield);
+            return;
+        }
+        LookAt(killer);
+        m_Rigidbody.Velocity = new Vector2(-(int)m_Direction * backStep, 0);
+        animator.SetTrigger("damage");
+        m_ActorData.CostHP(damageVal);
+        SpawnHitEffect();
+        if (m_ActorData.HP <= 0)
+        {
+            isDead = true;
+            canControl = false;
+            GameManager.share?.OnActorDead(this);
+            FatalBlowEffects();
+            OnDead();
+        }
+    }
+
+    public void Stiff() => animator.SetBool("stiff", true);
+
+    public virtual void GetUp()
+    {
+        animator.SetFloat("bigDamage", 0);
+        canControl = true;
+        OnGetUp?.Invoke();
+    }
+
+    public virtual void OnDead()
+    {
+        var a = animator;
+        a.ResetTrigger("relive");
+        a.SetTrigger("dead");
+    }
+
+    public virtual void OnRelive()
+    {
+        var a = animator;
+        a.SetTrigger("relive");
+        a.SetFloat("bigDamage", 0);
+        isDead = false;
+        canControl = true;
+        m_ActorData.HP = m_ActorData.StartHP;
+        m_ActorData.MP = m_ActorData.StartMP;
+    }
+
+    public virtual void OnGroundFromJump() => myShadow?.Reset();
+
+    /// <summary>A new round of a LAN match: revived at this phone's start position.</summary>
+    public virtual void Reborn()
+    {
+        OnRelive();
+        var sync = GetComponent<ISyncTransform>();
+        if (sync != null) sync.SyncEnabled = false;
+        var starts = GameManager.share?.StartPos;
+        bool host = MatchNet.IsServer;
+        if (starts is { Length: >= 2 })
+        {
+            var p = starts[host ? 0 : 1];
+            m_Rigidbody.Position = new Vector2(p.X, p.Y);
+        }
+        else Log.Warning($"fighter '{Object.Name}': the game manager has no start positions; reborn where it stands");
+        SetDirection(host ? 1 : -1);
+        if (sync != null) sync.SyncEnabled = true;
+    }
+
+    // ---- LAN round handshake -----------------------------------------------------------
+
+    /// <summary>Tells the host this player is (or is not) ready for the next round.</summary>
+    public void SetMyRoundReady(bool val)
+    {
+        if (MatchNet.IsServer) CmdSendRoundReady(val);
+        else MatchNet.Peer.SendToServer(this, nameof(CmdSendRoundReady), val);
+    }
+
+    /// <summary>Runs on the host: stores the flag, which is then synchronised to every phone.</summary>
+    protected void CmdSendRoundReady(bool val) => MatchNet.Peer.SendToAll(this, nameof(OnMyRoundReady), val);
+
+    /// <summary>The synchronised flag changed (on every phone).</summary>
+    protected void OnMyRoundReady(bool newVal)
+    {
+        isRoundReady = newVal;
+        RoundController.Instance?.OnSetReadyFinised(isRoundReady);
+    }
+
+    // ---- helpers -------------------------------------------------------------------------
+
+    private void FatalBlowEffects()
+    {
+        MainCamera.share?.SlowMotion(0.2f, 0.2f);
+        MapManager.share?.SetBgColor(Color.Black, 2);
+    }
+
+    /// <summary>Fighters pass through each other but stand on the ground and stop at the walls.</summary>
+    public static void SetupCollisionLayers(PhysicsWorld physics)
+    {
+        physics.SetLayerCollision(FighterLayer, FighterLayer, false);
+        physics.SetLayerCollision(FighterLayer, Tag.Ground, true);
+        physics.SetLayerCollision(FighterLayer, WallLayer, true);
+    }
+
+    public const string FighterLayer = "Fighter";
+    public const string WallLayer = "Wall";
+
+    private void SpawnHitEffect()
+    {
+        if (m_SpriteRenderer is FigureRenderer figure) figure.Flash();
+        if (hitEffect == null) return;
+        float turn = m_Direction == ActorDirection.Right ? 180 : 0;
+        Instantiate(hitEffect, m_Transform.Position + new Vector3(0, 1, 0), new Vector3(0, turn, 0));
+    }
+
+    public virtual void WriteState(IDictionary<string, object?> state)
+    {
+        state["ID"] = ID;
+        state["HP"] = m_ActorData.HP;
+        state["MP"] = m_ActorData.MP;
+        state["StartHP"] = m_ActorData.StartHP;
+        state["StartMP"] = m_ActorData.StartMP;
+        state["isDead"] = isDead;
+        state["isGround"] = isGround;
+        state["isBigDamage"] = isBigDamage;
+        state["canControl"] = canControl;
+        state["direction"] = (int)m_Direction;
+        var a = m_Animator;
+        state["state"] = a?.CurrentStateName ?? "";
+        state["tag"] = a?.CurrentTag ?? "";
+        if (_reportedMissingAnimator) state["animatorMissing"] = true;
+    }
+}
+
+/// <summary>A component that synchronises its object's transform over the network (switched off while a fighter is re-placed).</summary>
+public interface ISyncTransform
+{
+    bool SyncEnabled { get; set; }
+}

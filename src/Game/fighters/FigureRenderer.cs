@@ -1,0 +1,81 @@
+using Engine;
+
+namespace Orbek;
+
+/// <summary>
+/// Draws a fighter as an articulated figure posed from its animation state machine: the clip of the
+/// current state (by name, else by tag) sampled at the clip's progress. It is a sprite renderer, so
+/// its colour and material work as for any sprite: the silhouette materials draw the whole figure
+/// flat in the colour. A frozen renderer (an afterimage) keeps the pose it was given.
+/// </summary>
+public sealed class FigureRenderer : SpriteRenderer
+{
+    public FighterStyle? Style;
+    public FighterAnimSet? Anims;
+    public StateMachine? Machine;
+
+    private bool _frozen;
+    private Pose _frozenPose;
+    private bool _frozenGrounded;
+    private StateDefinition? _clipState;
+    private PoseClip? _clip;
+    private float _flashUntil;
+    private float _flashLength = 0.1f;
+
+    public FigureRenderer() => SortingLayer = "Fighters";
+
+    protected override void OnCreated() => Machine ??= GetComponent<StateMachine>();
+
+    /// <summary>The clip shown now (null without a style or clips).</summary>
+    public PoseClip? CurrentClip
+    {
+        get
+        {
+            if (Anims == null) return null;
+            var state = Machine?.CurrentState;
+            if (_clip == null || state != _clipState) { _clipState = state; _clip = Anims.For(state); }
+            return _clip;
+        }
+    }
+
+    /// <summary>The pose drawn now.</summary>
+    public Pose CurrentPose(out bool grounded)
+    {
+        if (_frozen) { grounded = _frozenGrounded; return _frozenPose; }
+        var clip = CurrentClip;
+        if (clip == null) { grounded = true; return default; }
+        grounded = clip.Grounded;
+        return clip.Sample(Machine?.ClipProgress ?? 0);
+    }
+
+    /// <summary>Takes the source's look and current pose and keeps that pose (afterimages).</summary>
+    public void CopyPoseFrom(FigureRenderer source)
+    {
+        Style = source.Style;
+        _frozenPose = source.CurrentPose(out _frozenGrounded);
+        _frozen = true;
+    }
+
+    /// <summary>Whitens the figure for <paramref name="seconds"/> of game time (the frame a hit lands).</summary>
+    public void Flash(float seconds = 0.1f)
+    {
+        _flashLength = seconds;
+        _flashUntil = Time.Time + seconds;
+    }
+
+    public override void Draw(Painter painter)
+    {
+        if (Style == null) { base.Draw(painter); return; }
+        if (_frozen && !Object.ActiveInHierarchy) return;
+        var pose = CurrentPose(out bool grounded);
+        float flash = 0;
+        if (!_frozen && Object.Runtime != null)
+        {
+            float left = _flashUntil - Time.Time;
+            if (left > 0) flash = 0.85f * left / _flashLength;
+        }
+        painter.PushWorld(Transform);
+        FigureDrawer.Draw(painter, Style, pose, grounded, Color, Material.Kind == MaterialKind.Silhouette, flash);
+        painter.Pop();
+    }
+}

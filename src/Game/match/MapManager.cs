@@ -1,0 +1,121 @@
+using System.Collections;
+using Engine;
+
+namespace Orbek;
+
+/// <summary>
+/// Shows one of the battle's backdrops: a random one in a single-player match, the host's choice
+/// in a LAN match. Darkens the backdrop for a moment when a blow is fatal.
+/// </summary>
+public sealed class MapManager : Component, IStateSource
+{
+    /// <summary>How often the host repeats its choice, and the pause between two sends.</summary>
+    public const int MapSendCount = 100;
+    public const float MapSendGap = 0.02f;
+
+    public SceneObject[] backGrounds = [];
+    public SceneObject? currentBackGround;
+    public int currentIndex = -1;
+
+    /// <summary>Part of the networked state; no game logic reads or writes it.</summary>
+    public int syncIndex;
+
+    private static MapManager? _found;
+    private static readonly WaitSeconds SendGap = new(MapSendGap);
+    private bool _subscribed;
+
+    public static MapManager? share
+    {
+        get
+        {
+            if (!SharedInstances.IsLive(_found)) _found = SharedInstances.Search<MapManager>();
+            return _found;
+        }
+    }
+
+    protected override void OnEnabled()
+    {
+        // Subscribed once and kept: the map picks its backdrop when the match is initialised.
+        if (_subscribed) return;
+        var gm = GameManager.share;
+        if (gm == null) { Log.Error("the map has no game manager to wait for; it shows no backdrop"); return; }
+        gm.onGameInited += Init;
+        _subscribed = true;
+    }
+
+    protected override void OnDestroyed()
+    {
+        var gm = GameManager.share;
+        if (_subscribed && gm != null) gm.onGameInited -= Init;
+    }
+
+    public void Init()
+    {
+        if (GameSetting.gameMode == GameMode.SINGLEPLAYER) SetMap(GetMapIndexByRand());
+        else if (MatchNet.IsServer) StartRoutine(WaitClientEnterFinished());
+    }
+
+    public int GetMapIndexByRand() => Random.Range(0, backGrounds.Length);
+
+    /// <summary>Shows backdrop <paramref name="mapIndex"/> and hides the others.</summary>
+    public void SetMap(int mapIndex)
+    {
+        if (mapIndex < 0 || mapIndex >= backGrounds.Length)
+        {
+            Log.Error($"there is no backdrop {mapIndex} (the map has {backGrounds.Length})");
+            return;
+        }
+        currentIndex = mapIndex;
+        for (int i = 0; i < backGrounds.Length; i++) backGrounds[i].SetActive(i == mapIndex);
+        currentBackGround = backGrounds[mapIndex];
+    }
+
+    /// <summary>Remote call from the host: every phone shows backdrop <paramref name="index"/>.</summary>
+    public void RpcSetMap(int index) => SetMap(index);
+
+    /// <summary>The host sends its one choice again and again, so a phone still loading gets a later copy.</summary>
+    private IEnumerator WaitClientEnterFinished()
+    {
+        int index = GetMapIndexByRand();
+        object boxed = index;
+        for (int sent = 0; sent < MapSendCount; sent++)
+        {
+            MatchNet.Peer.SendToAll(this, nameof(RpcSetMap), boxed);
+            yield return SendGap;
+        }
+    }
+
+    /// <summary>Tints the current backdrop with <paramref name="c"/> and hides its decorations for <paramref name="duraion"/> seconds.</summary>
+    public void SetBgColor(Color c, float duraion)
+    {
+        var bg = currentBackGround?.Find("bg");
+        if (bg == null)
+        {
+            Log.Warning("no backdrop is shown; nothing to darken");
+            return;
+        }
+        if (bg.GetComponent<ITintable>() is { } picture) picture.Color = c;
+        ShowDecorations(bg, false);
+        StartRoutine(RestoreBg(bg, duraion));
+    }
+
+    private static IEnumerator RestoreBg(SceneObject bg, float duraion)
+    {
+        yield return new WaitSeconds(duraion);
+        if (!bg.IsAlive) yield break;
+        ShowDecorations(bg, true);
+        if (bg.GetComponent<ITintable>() is { } picture) picture.Color = Color.White;
+    }
+
+    private static void ShowDecorations(SceneObject bg, bool shown)
+    {
+        var children = bg.Transform.Children;
+        for (int i = 0; i < children.Count; i++) children[i].Object.SetActive(shown);
+    }
+
+    public void WriteState(IDictionary<string, object?> state)
+    {
+        state["map"] = currentIndex;
+        state["backdrop"] = currentBackGround?.Name;
+    }
+}

@@ -1,0 +1,72 @@
+using System.Numerics;
+using Engine;
+
+namespace Orbek;
+
+/// <summary>The panel between two LAN rounds: the round's outcome, the next-round button and a way back.</summary>
+public sealed class UIRoundMenu : Component
+{
+    public SceneObject? mainObj;
+    public SceneObject? winObj;
+    public SceneObject? loseObj;
+    public SceneObject? btn_nextObj;
+    public SceneObject? readyObj;
+    public Tween? myShowTween;
+    public Tween? myHideTween;
+
+    private static UIRoundMenu? _instance;
+
+    public static UIRoundMenu? Instance
+    {
+        get
+        {
+            if (!SharedInstances.IsLive(_instance)) _instance = SharedInstances.Search<UIRoundMenu>();
+            return _instance;
+        }
+    }
+
+    protected override void OnCreated() => _instance = this;
+
+    protected override void OnStarted()
+    {
+        Reset();
+        if (mainObj == null) return;
+        mainObj.Transform.LocalPosition = new Vector3(0, 1000, 0);
+        myShowTween = mainObj.Transform.TweenLocalMoveY(0, 0.3f).SetAutoKill(false).Paused();
+        myHideTween = mainObj.Transform.TweenLocalMoveY(1000, 0.3f).SetAutoKill(false).Paused();
+    }
+
+    public void Reset()
+    {
+        readyObj?.SetActive(false);
+        btn_nextObj?.SetActive(true);
+        loseObj?.SetActive(false);
+        winObj?.SetActive(false);
+    }
+
+    public void Show(bool isWin)
+    {
+        Reset();
+        myShowTween?.PlayForward();
+        (isWin ? winObj : loseObj)?.SetActive(true);
+    }
+
+    /// <summary>The panel slides up out of view.</summary>
+    public void HideUI() => myShowTween?.PlayBackwards();
+
+    public void OnClick_Next()
+    {
+        readyObj?.SetActive(true);
+        btn_nextObj?.SetActive(false);
+        RoundController.Instance?.OnReady();
+    }
+
+    public void OnClick_Back() => RoundController.Instance?.ToMainMenu();
+
+    protected override void OnFrame()
+    {
+        var input = Input;
+        if (input.GetKeyDown(Key.G)) Show(true);
+        if (input.GetKeyDown(Key.F)) myShowTween?.PlayBackwards();
+    }
+}

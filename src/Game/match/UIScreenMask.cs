@@ -1,0 +1,92 @@
+using Engine;
+
+namespace Orbek;
+
+/// <summary>
+/// Two curtains (upper and lower) that cover the screen when the battle opens and between LAN
+/// rounds, and open to show the arena. A curtain's vertical scale 1 covers its half, 0 uncovers it.
+/// </summary>
+public sealed class UIScreenMask : Component, IStateSource
+{
+    public UiRect[] masks = [];
+    public GameManager? gameManager;
+
+    public event GameEventHandler? onOpenFinished;
+    public event GameEventHandler? onCloseFinished;
+
+    private static UIScreenMask? _instance;
+    private GameManager? _subscribedTo;
+    private Tween? _upper, _lower;
+
+    public static UIScreenMask? Instance
+    {
+        get
+        {
+            if (!SharedInstances.IsLive(_instance)) _instance = SharedInstances.Search<UIScreenMask>();
+            return _instance;
+        }
+    }
+
+    /// <summary>Both curtains fully closed.</summary>
+    public bool IsClosed => masks.Length > 0 && Array.TrueForAll(masks, m => m.Transform.LocalScale.Y >= 1f);
+
+    /// <summary>Both curtains fully open.</summary>
+    public bool IsOpen => Array.TrueForAll(masks, m => m.Transform.LocalScale.Y <= 0f);
+
+    protected override void OnCreated()
+    {
+        _instance = this;
+        CloseScreen(0.01f);
+        gameManager = GameManager.share;
+    }
+
+    protected override void OnEnabled()
+    {
+        var gm = gameManager ?? GameManager.share;
+        if (gm == null) return;
+        gm.onGameInited += OnGameBeginedHandle;
+        _subscribedTo = gm;
+    }
+
+    protected override void OnDisabled()
+    {
+        var gm = _subscribedTo;
+        _subscribedTo = null;
+        if (gm != null && gm.IsAlive) gm.onGameInited -= OnGameBeginedHandle;
+    }
+
+    public void OnGameBeginedHandle() => OpenScreen(0.5f, 0);
+
+    public void CloseScreen(float druation) => Animate(1f, druation, 0, closing: true);
+
+    public void OpenScreen(float druation, float delay) => Animate(0f, druation, delay, closing: false);
+
+    private void Animate(float scaleY, float duration, float delay, bool closing)
+    {
+        // In front of every other control of the canvas.
+        Transform.SetAsLastSibling();
+        _upper?.Kill();
+        _lower?.Kill();
+        _upper = _lower = null;
+        for (int i = 0; i < masks.Length; i++)
+        {
+            var tween = masks[i].Transform.TweenScaleY(scaleY, duration).SetDelay(delay).SetEase(Ease.InOutQuad);
+            if (i == 0) _upper = tween; else _lower = tween;
+            if (i == masks.Length - 1) tween.OnComplete(closing ? RaiseClosed : RaiseOpened);
+        }
+    }
+
+    private void RaiseClosed() => Raise(onCloseFinished, "UIScreenMask.onCloseFinished");
+    private void RaiseOpened() => Raise(onOpenFinished, "UIScreenMask.onOpenFinished");
+
+    private void Raise(GameEventHandler? handlers, string where)
+    {
+        if (handlers == null) return;
+        foreach (var d in handlers.GetInvocationList()) Runtime.Contain(((GameEventHandler)d).Invoke, where);
+    }
+
+    public void WriteState(IDictionary<string, object?> state)
+    {
+        state["mask"] = masks.Length == 0 ? 0f : masks[0].Transform.LocalScale.Y;
+    }
+}

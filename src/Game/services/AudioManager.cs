@@ -1,0 +1,56 @@
+using Engine;
+
+namespace Orbek;
+
+/// <summary>
+/// Plays one-shot sound effects, honouring the sound switch at the moment of each request
+/// (turning sound off never cuts a clip already playing).
+/// </summary>
+public sealed class AudioManager : Component
+{
+    private static AudioManager? _share;
+
+    /// <summary>Game time of the last clip played through <see cref="PlayRate"/> (shared by all clips).</summary>
+    public float lastTime;
+
+    public static AudioManager? share
+    {
+        get
+        {
+            if (!SharedInstances.IsLive(_share)) _share = SharedInstances.Search<AudioManager>();
+            return _share;
+        }
+    }
+
+    protected override void OnCreated() => _share = this;
+
+    /// <summary>Plays <paramref name="clip"/> once when sound is on.</summary>
+    public void PlayOnShoot(SoundClip? clip)
+    {
+        if (clip == null || !GameSetting.IsSound) return;
+        Runtime.Audio.PlayOneShot(clip, 1f);
+    }
+
+    /// <summary>Plays one of <paramref name="clips"/>, picked uniformly at random.</summary>
+    public void PlayOnShoot(SoundClip?[]? clips)
+    {
+        if (clips == null || clips.Length == 0) return;
+        PlayOnShoot(clips[Random.Range(0, clips.Length)]);
+    }
+
+    /// <summary>Plays <paramref name="clip"/> only when more than <paramref name="rate"/> seconds of game time have passed since the last one.</summary>
+    public void PlayRate(SoundClip? clip, float rate)
+    {
+        float now = Time.Time;
+        if (now - lastTime <= rate) return;
+        lastTime = now;
+        PlayOnShoot(clip);
+    }
+
+    /// <summary>Plays <paramref name="clip"/> once when sound is on; needs no audio manager in the scene.</summary>
+    public static void PlaySoundEffect(SoundClip? clip)
+    {
+        if (clip == null || !GameSetting.IsSound) return;
+        Runtime.Current?.Audio.PlayOneShot(clip, 1f);
+    }
+}

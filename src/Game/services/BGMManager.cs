@@ -1,0 +1,71 @@
+using Engine;
+
+namespace Orbek;
+
+/// <summary>The battle's music: a tune from <see cref="audioClips"/>, and the victory and defeat tunes.</summary>
+public sealed class BGMManager : Component
+{
+    private static BGMManager? _share;
+
+    public SoundSource? audioSource;
+    public SoundClip[] audioClips = [];
+    public SoundClip? victoryClip;
+    public SoundClip? loseClip;
+    public int currentClipIndex;
+
+    /// <summary>Starts a random tune when the scene starts (when music is on).</summary>
+    public bool playOnStart = true;
+
+    public static BGMManager? share
+    {
+        get
+        {
+            if (!SharedInstances.IsLive(_share)) _share = SharedInstances.Search<BGMManager>();
+            return _share;
+        }
+    }
+
+    protected override void OnCreated()
+    {
+        _share = this;
+        audioSource ??= GetComponent<SoundSource>();
+    }
+
+    protected override void OnStarted()
+    {
+        if (playOnStart) RandAndPlay(true);
+    }
+
+    /// <summary>Plays tune <see cref="currentClipIndex"/> when music is on.</summary>
+    public void Play(bool isLoop)
+    {
+        if (!GameSetting.IsMusic || audioSource == null || audioClips.Length == 0) return;
+        audioSource.Loop = isLoop;
+        audioSource.Clip = audioClips[Math.Clamp(currentClipIndex, 0, audioClips.Length - 1)];
+        audioSource.Play();
+    }
+
+    public void RandAndPlay(bool isLoop)
+    {
+        if (audioClips.Length == 0) return;
+        currentClipIndex = Random.Range(0, audioClips.Length);
+        Play(isLoop);
+    }
+
+    /// <summary>The victory tune, once; the music switch is not consulted.</summary>
+    public void PlayVictory() => PlayOnce(victoryClip);
+
+    /// <summary>The defeat tune, once; the music switch is not consulted.</summary>
+    public void PlayLose() => PlayOnce(loseClip);
+
+    public void Stop() => audioSource?.Stop();
+
+    private void PlayOnce(SoundClip? clip)
+    {
+        if (audioSource == null || clip == null) return;
+        audioSource.Stop();
+        audioSource.Clip = clip;
+        audioSource.Loop = false;
+        audioSource.Play();
+    }
+}

@@ -1,0 +1,92 @@
+using Engine;
+
+namespace Orbek;
+
+/// <summary>
+/// The boss's bar: its picture, HP and MP. Once a record with no HP left has been shown the
+/// picture flashes grey and stays grey under the "wrong" mark.
+/// </summary>
+public class UIBossBarManager : UIFighterBar
+{
+    public const string IconChild = "Icon";
+    public const string WrongChild = "wrong";
+
+    /// <summary>The colour of a beaten boss's picture.</summary>
+    public static readonly Color Grey = new(0.5f, 0.5f, 0.5f, 1f);
+
+    /// <summary>Seconds of one half of the grey flash, and how many halves it has.</summary>
+    public const float FlashDuration = 0.1f;
+    public const int FlashLoops = 7;
+
+    private static UIBossBarManager? _share;
+
+    /// <summary>The boss picture (child "Icon").</summary>
+    public UiImage? icon;
+
+    /// <summary>The mark over the picture of a beaten boss (child "wrong"); hidden until then.</summary>
+    public SceneObject? wrong;
+
+    private Tween? _flash;
+
+    /// <summary>The scene's boss bar (searched for when the kept one is gone).</summary>
+    public static UIBossBarManager? share
+    {
+        get
+        {
+            if (!SharedInstances.IsLive(_share)) _share = SharedInstances.Search<UIBossBarManager>();
+            return _share;
+        }
+    }
+
+    protected override void OnCreated()
+    {
+        _share = this;
+        base.OnCreated();
+        icon ??= FindChild(IconChild)?.GetComponent<UiImage>();
+        wrong ??= FindChild(WrongChild);
+        wrong?.SetActive(false);
+    }
+
+    /// <summary>Shows the boss's record; no HP left greys the picture and shows the mark, otherwise both are cleared.</summary>
+    public void SetData(ActorData data)
+    {
+        ShowData(data);
+        if (data.HP <= 0)
+        {
+            // Further pushes of a beaten record (a knock-down's second push, a late hit) neither
+            // restart the flash nor put the mark off.
+            if (_flash != null || IsBeatenShown) return;
+            if (icon == null) { ShowBeaten(); return; }
+            _flash = icon.TweenColor(Grey, FlashDuration).SetEase(Ease.Linear).SetLoops(FlashLoops, LoopType.Yoyo).OnComplete(ShowBeaten);
+        }
+        else
+        {
+            StopFlash();
+            if (icon != null) icon.Color = Color.White;
+            wrong?.SetActive(false);
+        }
+    }
+
+    /// <summary>Sets the boss picture.</summary>
+    public void SetIcon(Sprite? sprite)
+    {
+        if (icon != null) icon.Sprite = sprite;
+    }
+
+    /// <summary>Whether the beaten look (grey picture and mark) is showing.</summary>
+    public bool IsBeatenShown => wrong != null && wrong.ActiveSelf;
+
+    private void ShowBeaten()
+    {
+        _flash = null;
+        if (icon != null) icon.Color = Grey;
+        wrong?.SetActive(true);
+    }
+
+    private void StopFlash()
+    {
+        // A flash still running must not finish later and grey a boss that was shown alive since.
+        _flash?.Kill();
+        _flash = null;
+    }
+}

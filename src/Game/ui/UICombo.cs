@@ -1,0 +1,125 @@
+using System.Globalization;
+using System.Numerics;
+using Engine;
+
+namespace Orbek;
+
+/// <summary>
+/// The combo counter: hits that land less than <see cref="ComboWindow"/> seconds apart count as one
+/// run; the counter shows while a run lasts and folds it into the match's best when it ends.
+/// </summary>
+public class UICombo : Component, IStateSource
+{
+    public const string CountChild = "count";
+
+    /// <summary>Seconds without a hit that end a run.</summary>
+    public const float ComboWindow = 3f;
+
+    private static UICombo? _share;
+
+    /// <summary>The counter's show/hide animation (forwards shows, backwards hides).</summary>
+    public UIScaleTween? hitTween;
+
+    public bool isHit;
+    public float hitTimer;
+    public int hitCount;
+    public int maxCombo;
+
+    public UiText? _countText;
+
+    /// <summary>What pops on every hit: the count's own object unless set (a node holding the count and its shadow).</summary>
+    public Transform? popTarget;
+
+    /// <summary>Seconds and strength of the number's pop on every hit.</summary>
+    public float popDuration = 0.3f;
+    public float popStrength = 0.45f;
+
+    /// <summary>The count's colours: a short run, ten hits and more, twenty and more.</summary>
+    public Color countColor = Color.Hex("#FFD23F");
+    public Color countColor10 = Color.Hex("#FF8A2A");
+    public Color countColor20 = Color.Hex("#FF4B3E");
+
+    private Tween? _pop;
+
+    /// <summary>The scene's combo counter (searched for when the kept one is gone).</summary>
+    public static UICombo? share
+    {
+        get
+        {
+            if (!SharedInstances.IsLive(_share)) _share = SharedInstances.Search<UICombo>();
+            return _share;
+        }
+    }
+
+    protected override void OnCreated()
+    {
+        InitShare();
+        hitTween ??= GetComponent<UIScaleTween>() ?? Object.AddComponent<UIScaleTween>();
+        _countText ??= FindChild(CountChild)?.GetComponent<UiText>();
+        Transform.LocalScale = UIScaleTween.Hidden;
+    }
+
+    /// <summary>Makes this counter the shared one.</summary>
+    public void InitShare() => _share = this;
+
+    /// <summary>Counts one landed hit: starts or extends the run and shows the new count.</summary>
+    public void AddCombo()
+    {
+        isHit = true;
+        hitTimer = 0;
+        hitCount++;
+        if (hitTween != null)
+        {
+            hitTween.PlayBackwards();
+            hitTween.PlayForward();
+        }
+        if (_countText != null)
+        {
+            _countText.Text = hitCount.ToString(CultureInfo.InvariantCulture);
+            _countText.Color = hitCount >= 20 ? countColor20 : hitCount >= 10 ? countColor10 : countColor;
+            Pop(popTarget ?? _countText.Transform);
+        }
+    }
+
+    /// <summary>Hides the counter; the count stays.</summary>
+    public void Close() => hitTween?.PlayBackwards();
+
+    public int GetCombo() => hitCount;
+
+    /// <summary>The best run of the match, the running one included (it is stored when it is longer).</summary>
+    public int GetMaxCombo()
+    {
+        if (hitCount > maxCombo) maxCombo = hitCount;
+        return maxCombo;
+    }
+
+    public void SetMaxCombe(int val) => maxCombo = val;
+
+    protected override void OnFrame()
+    {
+        if (!isHit) return;
+        hitTimer += Time.DeltaTime;
+        if (hitTimer <= ComboWindow) return;
+        hitTween?.PlayBackwards();
+        if (hitCount > maxCombo) maxCombo = hitCount;
+        isHit = false;
+        hitTimer = 0;
+        hitCount = 0;
+    }
+
+    private void Pop(Transform number)
+    {
+        // A shake reads its rest scale when it starts: end the last one first so quick hits never
+        // leave the number grown or shrunk.
+        _pop?.Kill();
+        number.LocalScale = Vector3.One;
+        _pop = number.ShakeScale(popDuration, popStrength, 8);
+    }
+
+    public void WriteState(IDictionary<string, object?> state)
+    {
+        state["combo"] = hitCount;
+        state["maxCombo"] = maxCombo;
+        state["comboShown"] = hitTween?.IsShown ?? false;
+    }
+}

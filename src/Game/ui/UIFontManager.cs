@@ -1,0 +1,83 @@
+using System.Numerics;
+using Engine;
+
+namespace Orbek;
+
+/// <summary>
+/// Spawns the floating numbers over the fighters: damage to the boss's shield, damage to the boss,
+/// HP gained, and damage to a player. Each template carries its own motion and lifetime
+/// (<see cref="UIFloatingTip"/>); this component only places a copy over the fighter and sets its text.
+/// </summary>
+public class UIFontManager : Component
+{
+    /// <summary>The name of the UI root the numbers are put under.</summary>
+    public const string CanvasName = "Canvas";
+
+    private static UIFontManager? _share;
+
+    public Template? bossCostShieldHP;
+    public Template? bossCostHP;
+    public Template? AddHP;
+    public Template? playerCostHP;
+
+    /// <summary>The UI root the numbers go under, found by name when the component starts.</summary>
+    public SceneObject? parent;
+
+    private readonly List<UiText> _texts = new();
+
+    /// <summary>The scene's number spawner (searched for when the kept one is gone).</summary>
+    public static UIFontManager? share
+    {
+        get
+        {
+            if (!SharedInstances.IsLive(_share)) _share = SharedInstances.Search<UIFontManager>();
+            return _share;
+        }
+    }
+
+    protected override void OnCreated() => _share = this;
+
+    protected override void OnStarted()
+    {
+        if (parent == null || !parent.IsAlive) parent = Runtime.FindObject(CanvasName);
+    }
+
+    public SceneObject? ShowPlayerCostHP(string s, Vector3 pos) => SpawnTip(playerCostHP, s, pos);
+    public SceneObject? ShowBossCostHPTip(string s, Vector3 pos) => SpawnTip(bossCostHP, s, pos);
+    public SceneObject? ShowBossCostShieldHP(string s, Vector3 pos) => SpawnTip(bossCostShieldHP, s, pos);
+    public SceneObject? ShowAddHP(string s, Vector3 pos) => SpawnTip(AddHP, s, pos);
+
+    public SceneObject? ShowPlayerCostHP(string s, Vector2 pos) => SpawnTip(playerCostHP, s, pos);
+    public SceneObject? ShowBossCostHPTip(string s, Vector2 pos) => SpawnTip(bossCostHP, s, pos);
+    public SceneObject? ShowBossCostShieldHP(string s, Vector2 pos) => SpawnTip(bossCostShieldHP, s, pos);
+    public SceneObject? ShowAddHP(string s, Vector2 pos) => SpawnTip(AddHP, s, pos);
+
+    public SceneObject? SpawnTip(Template? template, string s, Vector2 pos) => SpawnTip(template, s, new Vector3(pos, 0f));
+
+    /// <summary>
+    /// Puts a copy of <paramref name="template"/> one world unit above <paramref name="pos"/> (as the
+    /// main camera sees it), as the first child of the UI root so the rest of the HUD draws over it,
+    /// and writes <paramref name="s"/> into its texts. A number that cannot be shown (no template,
+    /// camera or UI root) is logged and skipped: the hit it reports has already been dealt.
+    /// </summary>
+    public SceneObject? SpawnTip(Template? template, string s, Vector3 pos)
+    {
+        if (template == null) { Log.Error($"{nameof(UIFontManager)}: no template for the number \"{s}\""); return null; }
+        if (parent == null || !parent.IsAlive) parent = Runtime.FindObject(CanvasName);
+        if (parent == null) { Log.Error($"{nameof(UIFontManager)}: there is no UI root named \"{CanvasName}\" for the number \"{s}\""); return null; }
+        var camera = Runtime.MainCamera;
+        if (camera == null) { Log.Error($"{nameof(UIFontManager)}: there is no camera to place the number \"{s}\""); return null; }
+
+        var screen = camera.WorldToScreen(new Vector2(pos.X, pos.Y + 1f));
+        var point = Runtime.Ui.WindowToCanvas(screen);
+        var tip = Runtime.Instantiate(template, new Vector3(point, 0f), Vector3.Zero, parent.Transform);
+        tip.Transform.LocalPosition = new Vector3(point, 0f);
+        tip.Transform.SetAsFirstSibling();
+
+        _texts.Clear();
+        tip.GetComponentsInChildren(_texts, includeInactive: true);
+        for (int i = 0; i < _texts.Count; i++) _texts[i].Text = s;
+        _texts.Clear();
+        return tip;
+    }
+}
