@@ -50,6 +50,8 @@ public static class GameBoot
         DefaultData.Register(runtime.Assets);
         FighterContent.Register(runtime.Assets);
         HudContent.Register(runtime.Assets);
+        BossContent.Register(runtime.Assets);
+        SupplyContent.Register(runtime.Assets);
         BattleScene.Register(runtime.Assets);
         Scenes.Register(runtime);
         if (options.StageId is int stageId) SelectStage(stageId);

@@ -26,7 +26,12 @@ internal sealed class Arena : IDisposable
             cam.Add(new Camera { HalfHeight = 4.5f });
             cam.Add(new MainCamera());
             rt.Spawn(cam);
-            Player = (TrainingFighter)rt.Instantiate(FighterContent.PlayerTemplate, new Vector3(-2, 0, 0)).GetComponent<Actor>()!;
+            // The actor core is tested on a plain fighter holding the player's record (the player template has its own controller).
+            var player = FighterContent.BuildFighter<TrainingFighter>(rt.Assets, "Player", Tag.Player, FighterContent.PlayerId, FighterClips.PlayerStyle,
+                FighterClips.Base(), new ActorData { HP = 2000, MP = 300 }, f => f.usePlayerData = true);
+            player.Transform.LocalPosition = new Vector3(-2, 0, 0);
+            rt.Spawn(player);
+            Player = (TrainingFighter)player.GetComponent<Actor>()!;
             Boss = (TrainingFighter)rt.Instantiate(FighterContent.DummyBossTemplate, new Vector3(2, 0, 0)).GetComponent<Actor>()!;
         });
         Host.Load(SceneIndex).Step(10); // settle on the floor

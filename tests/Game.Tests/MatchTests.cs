@@ -100,7 +100,8 @@ public class MatchTests
         Assert.Equal([51L, 51L], [ticks[1] - ticks[0], ticks[2] - ticks[1]]);
         Assert.Equal("96", UITimeManager.share.timeText.Text);
 
-        // nobody moves: the time runs out, one tick after 0 shows
+        // nobody moves: the time runs out, one tick after 0 shows (the boss still swings, so the player is made unbeatable)
+        Fighter(Tag.Player).canDamage = false;
         var seen = new List<int>();
         b.Clock.OnTimeCount += seen.Add;
         Assert.True(host.StepUntil(() => b.Gm.gameStatus == GameStatus.GameOver, 51 * 100));

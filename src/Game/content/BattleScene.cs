@@ -78,6 +78,7 @@ public static class BattleScene
         var rounds = new SceneObject("RoundController");
         rounds.Add(new RoundController());
         runtime.Spawn(rounds);
+        runtime.Spawn(SupplyContent.BuildManager(runtime));
 
         // The touch gestures' object: switched on when play starts.
         var touch = new SceneObject("TouchController");
@@ -115,13 +116,14 @@ public static class BattleScene
         return template;
     }
 
-    /// <summary>The boss of every stage; until each stage has its own boss, the plain boss stands in.</summary>
+    /// <summary>The boss of every stage: stage i fights boss 2001 + i; a missing one is replaced by the plain boss.</summary>
     private static Template?[] BossList(Runtime runtime)
     {
         var list = new Template?[StageCount];
-        var plain = TemplateOrNull(runtime, FighterContent.DummyBossTemplate);
+        Template? plain = null;
         for (int i = 0; i < list.Length; i++)
-            list[i] = runtime.Assets.TryLoad<Template>($"Boss/Boss{i}") ?? plain;
+            list[i] = runtime.Assets.TryLoad<Template>(BossContent.PathOf(BossContent.FirstId + i))
+                ?? (plain ??= TemplateOrNull(runtime, FighterContent.DummyBossTemplate));
         return list;
     }
 

@@ -97,7 +97,7 @@ public sealed class PoseClip
 }
 
 public enum HeadGear { Headband, Spiky, Helmet, Horns, Hood }
-public enum WeaponKind { None, Sword, Staff, Axe, Claws }
+public enum WeaponKind { None, Sword, Staff, Axe, Claws, Spear, GreatBlade }
 
 /// <summary>A fighter's look: palette, proportions, head gear and weapon.</summary>
 public sealed class FighterStyle
@@ -122,6 +122,8 @@ public sealed class FighterStyle
     public WeaponKind Weapon = WeaponKind.None;
     /// <summary>Length of the weapon in figure units.</summary>
     public float WeaponLength = 0.9f;
+    /// <summary>Armour plates over the shoulders, in the accent colour.</summary>
+    public bool Pauldrons;
 
     public FighterStyle With(Action<FighterStyle> change)
     {
@@ -294,6 +296,12 @@ public static class FigureDrawer
         painter.Capsule(j.ElbowF, j.HandF, limb * 0.92f, ink.Of(style.Skin));
         if (style.Weapon != WeaponKind.None) DrawWeapon(painter, style, j.HandF, j.ForearmF + pose.Weapon - pose.Spin, ink);
         painter.Circle(j.HandF, limb * 0.66f, ink.Of(style.Gloves));
+        if (style.Pauldrons)
+        {
+            var plate = Vector2.Lerp(j.ShoulderF, j.ElbowF, 0.42f);
+            painter.Capsule(j.ShoulderF, plate, limb * 1.55f, ink.Of(style.Accent));
+            painter.Capsule(j.ShoulderF, plate, limb * 1.3f, ink.Of(Shade(style.Shirt, 1.6f)));
+        }
 
         painter.Pop();
     }
@@ -371,6 +379,24 @@ public static class FigureDrawer
                 painter.Capsule(hand - dir * 0.1f, hand + dir * len, 0.06f, ink.Of(Shade(style.WeaponColor, 0.7f)));
                 var n = new Vector2(-dir.Y, dir.X);
                 painter.Triangle(hand + dir * (len * 0.75f), hand + dir * len + n * 0.28f, hand + dir * (len * 0.55f) + n * 0.28f, ink.Of(style.WeaponColor));
+                break;
+            case WeaponKind.Spear:
+                painter.Capsule(hand - dir * (len * 0.35f), hand + dir * (len * 0.78f), 0.05f, ink.Of(Shade(style.WeaponColor, 0.62f)));
+                var across = new Vector2(-dir.Y, dir.X);
+                painter.Triangle(hand + dir * (len * 0.78f) + across * 0.08f, hand + dir * (len * 0.78f) - across * 0.08f, hand + dir * len, ink.Of(style.WeaponColor));
+                painter.Capsule(hand + dir * (len * 0.74f) + across * 0.1f, hand + dir * (len * 0.74f) - across * 0.1f, 0.035f, ink.Of(style.Accent));
+                break;
+            case WeaponKind.GreatBlade:
+                var edge = new Vector2(-dir.Y, dir.X);
+                painter.Capsule(hand - dir * 0.16f, hand + dir * 0.1f, 0.07f, ink.Of(style.Accent));
+                painter.Capsule(hand + dir * 0.1f - edge * 0.16f, hand + dir * 0.1f + edge * 0.16f, 0.07f, ink.Of(style.Accent));
+                Span<Vector2> blade = stackalloc Vector2[4];
+                blade[0] = hand + dir * 0.12f - edge * 0.1f;
+                blade[1] = hand + dir * 0.12f + edge * 0.13f;
+                blade[2] = hand + dir * (len * 0.92f) + edge * 0.16f;
+                blade[3] = hand + dir * len - edge * 0.06f;
+                painter.Polygon(blade, ink.Of(style.WeaponColor));
+                painter.Line(hand + dir * 0.2f + edge * 0.02f, hand + dir * (len * 0.85f) + edge * 0.04f, 0.03f, ink.Of(Shade(style.WeaponColor, 0.55f)));
                 break;
             case WeaponKind.Claws:
                 var c = new Vector2(-dir.Y, dir.X);

@@ -39,9 +39,7 @@ public static class FighterContent
         for (int i = 0; i < streaks.Length; i++) assets.Register($"Effect/Streak{i + 1}", streaks[i]);
         assets.Register(StreakEffect, () => new Template("Streak", () => BuildStreak(streaks)));
 
-        assets.Register(PlayerTemplate, () => new Template("Player", () =>
-            BuildFighter<TrainingFighter>(assets, "Player", Tag.Player, PlayerId, FighterClips.PlayerStyle, FighterClips.Base(),
-                new ActorData { HP = 2000, MP = 300 }, f => f.usePlayerData = true)));
+        PlayerContent.Register(assets);
         assets.Register(DummyBossTemplate, () => new Template("Boss", () =>
             BuildFighter<TrainingFighter>(assets, "Boss", Tag.Boss, DummyBossId, FighterClips.DummyBossStyle, FighterClips.Base(),
                 new ActorData { HP = 3000, MP = 200, addMPValue = 10, AttackPoints = [60, 0, 0], SkillAttackPoints = [150, 0, 0], SkillCostMP = [100, 0, 0] })));

@@ -118,7 +118,7 @@ public static class Synth
     }
 
     /// <summary>Noise through a resonant band that sweeps up and back down: a blade or a dash.</summary>
-    private static float[] WhooshSweep(float seconds, float from, float to, int seed)
+    internal static float[] WhooshSweep(float seconds, float from, float to, int seed)
     {
         var s = new float[Samples(seconds)];
         var rng = new Random(seed);
@@ -138,7 +138,7 @@ public static class Synth
     }
 
     /// <summary>A hit: a noise crack over a falling thump.</summary>
-    private static float[] Impact(float seconds, float thump, float crack, int seed)
+    internal static float[] Impact(float seconds, float thump, float crack, int seed)
     {
         var s = new float[Samples(seconds)];
         Drum(s, 0, thump * 2.2f, thump * 0.6f, seconds * 0.8f, 1f);
@@ -214,15 +214,15 @@ public static class Synth
 
     // ---- building blocks ------------------------------------------------------------------
 
-    private const float Tau = MathF.PI * 2;
+    internal const float Tau = MathF.PI * 2;
 
-    private static int Samples(float seconds) => (int)(seconds * Rate);
-    private static float Midi(int note) => 440f * MathF.Pow(2, (note - 69) / 12f);
-    private static float Saw(float phase) => 2 * (phase - MathF.Floor(phase + 0.5f));
-    private static float Square(float phase) => phase - MathF.Floor(phase) < 0.5f ? 1 : -1;
+    internal static int Samples(float seconds) => (int)(seconds * Rate);
+    internal static float Midi(int note) => 440f * MathF.Pow(2, (note - 69) / 12f);
+    internal static float Saw(float phase) => 2 * (phase - MathF.Floor(phase + 0.5f));
+    internal static float Square(float phase) => phase - MathF.Floor(phase) < 0.5f ? 1 : -1;
 
     /// <summary>A sine whose pitch falls from <paramref name="from"/> to <paramref name="to"/> Hz: a drum's body.</summary>
-    private static void Drum(float[] s, int start, float from, float to, float seconds, float gain)
+    internal static void Drum(float[] s, int start, float from, float to, float seconds, float gain)
     {
         float phase = 0;
         int n = Samples(seconds);
@@ -235,7 +235,7 @@ public static class Synth
         }
     }
 
-    private static void Snare(float[] s, int start, Random rng)
+    internal static void Snare(float[] s, int start, Random rng)
     {
         int n = Samples(0.2f);
         float hp = 0, prev = 0;
@@ -249,7 +249,7 @@ public static class Synth
         }
     }
 
-    private static void Hat(float[] s, int start, Random rng, float gain)
+    internal static void Hat(float[] s, int start, Random rng, float gain)
     {
         int n = Samples(0.05f);
         float prev = 0;
@@ -262,7 +262,7 @@ public static class Synth
         }
     }
 
-    private static void Bass(float[] s, int start, float freq, float seconds)
+    internal static void Bass(float[] s, int start, float freq, float seconds)
     {
         int n = Samples(seconds);
         float lp = 0;
@@ -276,7 +276,7 @@ public static class Synth
     }
 
     /// <summary>A plucked string (a delay line with averaging feedback).</summary>
-    private static void Pluck(float[] s, int start, float freq, float seconds, float gain, int seed)
+    internal static void Pluck(float[] s, int start, float freq, float seconds, float gain, int seed)
     {
         int period = Math.Max(2, (int)(Rate / freq));
         var line = new float[period];
@@ -294,13 +294,13 @@ public static class Synth
         }
     }
 
-    private static void LowPass(float[] s, float k)
+    internal static void LowPass(float[] s, float k)
     {
         float y = 0;
         for (int i = 0; i < s.Length; i++) { y += (s[i] - y) * k; s[i] = y; }
     }
 
-    private static float[] Normalize(float[] s, float peak)
+    internal static float[] Normalize(float[] s, float peak)
     {
         float max = 0;
         foreach (var v in s) max = MathF.Max(max, MathF.Abs(v));

@@ -366,7 +366,10 @@ public class Actor : Component, IStateSource
     public const string FighterLayer = "Fighter";
     public const string WallLayer = "Wall";
 
-    private void SpawnHitEffect()
+    /// <summary>Raises <see cref="BigDamageStart"/> (for fighters that handle a knock-down themselves).</summary>
+    protected void RaiseBigDamageStart() => BigDamageStart?.Invoke();
+
+    protected void SpawnHitEffect()
     {
         if (m_SpriteRenderer is FigureRenderer figure) figure.Flash();
         if (hitEffect == null) return;

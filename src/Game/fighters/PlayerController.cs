@@ -1,25 +1,311 @@
+using System.Globalization;
+using System.Numerics;
+using Engine;
+
 namespace Orbek;
 
-// Skeleton: filled in with the player's controls (walking, jumping, attack chain, skills, damage).
-/// <summary>The player's fighter: turns the touch controls, the direction buttons and the keyboard into actions.</summary>
+/// <summary>
+/// The player's fighter: turns the touch controls, the on-screen direction buttons and the keys
+/// into walking, gliding, jumping, the three-step attack chain and the three skills that cost MP,
+/// and applies the damage it takes. In a LAN match every phone holds a copy of both player
+/// fighters; only the local copy takes input, and every HP and MP change goes through the host,
+/// which broadcasts it to all copies.
+/// </summary>
 public class PlayerController : Actor
 {
+    public const string FireEffect = "Effect/player_skill1_fire";
+
+    /// <summary>Seconds a swipe walks for.</summary>
+    public const float FastMoveTime = 0.3f;
+
+    /// <summary>Footsteps play at most this often while walking.</summary>
+    public const float FootstepInterval = 0.5f;
+
     /// <summary>A walk to the left or right is requested.</summary>
     public bool isPressBtn_Left, isPressBtn_Right;
 
-    /// <summary>The gesture recogniser of this fighter (set with the asset).</summary>
+    /// <summary>The attack chains on the child "attack" (set with the template).</summary>
+    public PlayerAttack? playerAttack;
+
+    /// <summary>The gesture recogniser of this fighter (set with the template).</summary>
     public PlayerInput? playerInput;
+
+    /// <summary>Dust at the feet: jumps, landings, stopping.</summary>
+    public ParticleEmitter? jumpDustBoom;
+
+    /// <summary>The afterimage trail.</summary>
+    public CanYin? mCanYin;
+
+    // Sound sets: one clip of a set, picked at random, plays each time.
+    public SoundClip[] airLight = [];
+    public SoundClip[] airHeavy = [];
+    public SoundClip[] slashSlow = [];
+    public SoundClip[] slashFast = [];
+    public SoundClip[] jumpUp = [];
+    public SoundClip[] jumpFly = [];
+    public SoundClip[] jumpDown = [];
+    public SoundClip[] deadSound = [];
+    public SoundClip[] damageSound = [];
+    public SoundClip[] bigDamageSound = [];
 
     public delegate void MoveEvent();
 
     /// <summary>Raised when a walk request ends.</summary>
     public event MoveEvent? OnMoveEnd;
 
-    public virtual void BtnPressAttack() { }
-    public virtual void BtnPressJump() { }
-    public virtual void BtnPressSkill1() { }
-    public virtual void BtnPressSkill2() { }
-    public virtual void BtnPressSkill3() { }
+    /// <summary>The network id of this copy in a LAN match (named "Player_" + id when it starts).</summary>
+    public uint netId;
+
+    private static uint _nextNetId;
+
+    private UIInputController? _buttons;
+    private UIDirectionButton.RepeatButtonEvent? _onLeft, _onRight, _onOver;
+    private ActorBigDamageState? _onBigStart, _onBigEnd;
+    private bool _reportedNoCost;
+
+    private static bool IsLan => GameSetting.gameMode == GameMode.MULTIPLAYER;
+
+    // ---- lifecycle ---------------------------------------------------------------------
+
+    protected override void OnCreated()
+    {
+        base.OnCreated();
+        mCanYin ??= GetComponent<CanYin>();
+        // A move cut short (a hit, a knock-down) must not leave the fighter drawn as a blur.
+        var machine = m_Animator ?? GetComponent<StateMachine>();
+        if (machine != null) machine.StateChanged += (_, _) => { if (m_SpriteRenderer.Material == FighterMaterials.Ghost) SetBlur(false); };
+        playerAttack ??= GetComponentInChildren<PlayerAttack>(includeInactive: true);
+        playerInput ??= GetComponentInChildren<PlayerInput>(includeInactive: true);
+        if (IsLan) m_SpriteRenderer.Color = Color.Grey; // every copy starts grey; the local one turns white
+    }
+
+    protected override void OnEnabled()
+    {
+        base.OnEnabled();
+        SubscribeButtons();
+        BigDamageStart += _onBigStart ??= OnBigDamageStart;
+        BigDamageEnd += _onBigEnd ??= OnBigDamageEnd;
+    }
+
+    protected override void OnDisabled()
+    {
+        base.OnDisabled();
+        UnsubscribeButtons();
+        BigDamageStart -= _onBigStart;
+        BigDamageEnd -= _onBigEnd;
+    }
+
+    protected override void OnStarted()
+    {
+        base.OnStarted();
+        // The controls may have been built after this fighter came alive.
+        SubscribeButtons();
+        if (!IsLan)
+        {
+            TakeRecord(() => ActorData.PlayerData);
+            // The shared record carries over from the last fight, so show it at once.
+            UpdateBar();
+            return;
+        }
+
+        if (netId == 0) netId = ++_nextNetId;
+        Object.Name = "Player_" + netId.ToString(CultureInfo.InvariantCulture);
+        // The LAN record first, so that the game manager shows the right values once both players are known.
+        TakeRecord(ActorData.CreateLanPlayerData);
+        GameManager.share?.OnPVPAddPlayer(this);
+        bool host = MatchNet.IsServer;
+        var starts = GameManager.share?.StartPos;
+        if (starts is { Length: >= 2 })
+        {
+            var p = starts[host ? 0 : 1];
+            m_Rigidbody.Position = new Vector2(p.X, p.Y);
+        }
+        SetDirection(host ? 1 : -1);
+        var sync = GetComponent<ISyncTransform>();
+        if (sync != null) sync.SyncEnabled = true;
+        if (playerInput != null) playerInput.Enabled = MatchNet.IsLocal(this);
+    }
+
+    /// <summary>The network layer's call when this copy turns out to be the one played on this phone.</summary>
+    public void OnStartLocalPlayer()
+    {
+        var shadow = myShadow?.GetComponent<ShadowRenderer>();
+        if (shadow != null) shadow.Color = new Color(1f, 0.86f, 0.2f, 0.55f);
+        m_SpriteRenderer.Color = Color.White;
+        GameSetting.IsServer = MatchNet.IsServer;
+    }
+
+    private void TakeRecord(Func<ActorData> read)
+    {
+        try { m_ActorData = read(); }
+        catch (Exception ex) when (ex is DataFileException or InvalidOperationException or System.Xml.XmlException)
+        {
+            Log.Error($"fighter '{Object.Name}' keeps its built-in values: {ex.Message}");
+        }
+    }
+
+    private void SubscribeButtons()
+    {
+        var controller = UIInputController.share;
+        if (controller == null || controller == _buttons) return;
+        UnsubscribeButtons();
+        _buttons = controller;
+        _onLeft ??= MoveLeft;
+        _onRight ??= MoveRight;
+        _onOver ??= MoveOver;
+        if (controller.btn_left != null)
+        {
+            controller.btn_left.OnPress += _onLeft;
+            controller.btn_left.OnUp += _onOver;
+            controller.btn_left.OnExit += _onOver;
+        }
+        if (controller.btn_right != null)
+        {
+            controller.btn_right.OnPress += _onRight;
+            controller.btn_right.OnUp += _onOver;
+            controller.btn_right.OnExit += _onOver;
+        }
+    }
+
+    private void UnsubscribeButtons()
+    {
+        var controller = _buttons;
+        _buttons = null;
+        if (controller == null) return;
+        if (controller.btn_left != null)
+        {
+            controller.btn_left.OnPress -= _onLeft;
+            controller.btn_left.OnUp -= _onOver;
+            controller.btn_left.OnExit -= _onOver;
+        }
+        if (controller.btn_right != null)
+        {
+            controller.btn_right.OnPress -= _onRight;
+            controller.btn_right.OnUp -= _onOver;
+            controller.btn_right.OnExit -= _onOver;
+        }
+    }
+
+    // ---- every frame -------------------------------------------------------------------
+
+    protected override void OnFrame()
+    {
+        base.OnFrame();
+        ReadKeys();
+        var a = animator;
+        if (!canControl)
+        {
+            a.SetBool("move", false);
+            return;
+        }
+        if (CanControlWithGameStatus()) InputControl();
+        else a.SetBool("move", false);
+        if (mCanYin != null) mCanYin.isEmit = !a.IsTag("idle");
+    }
+
+    /// <summary>J attacks, K jumps, D and A walk (A wins when both are held), U, I and O are the skills.</summary>
+    private void ReadKeys()
+    {
+        // The other player's copy in a LAN match is driven from the other phone, not by this keyboard.
+        if (IsLan && !MatchNet.IsLocal(this)) return;
+        var input = Input;
+        if (input.GetKeyDown(Key.J)) BtnPressAttack();
+        if (input.GetKeyDown(Key.K)) BtnPressJump();
+        if (input.GetKey(Key.D)) { isPressBtn_Right = true; isPressBtn_Left = false; }
+        if (input.GetKey(Key.A)) { isPressBtn_Left = true; isPressBtn_Right = false; }
+        if (input.GetKeyUp(Key.A) || input.GetKeyUp(Key.D)) MoveOver();
+        if (input.GetKeyDown(Key.U)) BtnPressSkill1();
+        if (input.GetKeyDown(Key.I)) BtnPressSkill2();
+        if (input.GetKeyDown(Key.O)) BtnPressSkill3();
+    }
+
+    private void InputControl()
+    {
+        if (IsLan && !MatchNet.IsLocal(this)) return;
+        var a = animator;
+        bool walking = isPressBtn_Left || isPressBtn_Right;
+        if (walking)
+        {
+            SetDirection(isPressBtn_Left ? -1f : 1f);
+            a.SetBool("move", true);
+            bool move = a.IsTag("move");
+            if (move || a.IsTag("fly"))
+            {
+                if (move && jumpFly.Length > 0) AudioManager.share?.PlayRate(jumpFly[0], FootstepInterval);
+                SimpleMove();
+            }
+        }
+        else
+        {
+            if (a.IsTag("move")) jumpDustBoom?.Emit(5);
+            a.SetBool("move", false);
+        }
+
+        if (isGround || isBigDamage) return;
+        if (!walking)
+        {
+            a.SetBool("fly", false);
+            return;
+        }
+        if (m_Rigidbody.Velocity.Y > jumpSpeed * 0.5f) return; // still rising fast
+        // One frame of "fly" starts the glide; it lasts until the feet touch the ground.
+        if (!isFly)
+        {
+            isFly = true;
+            Play(jumpFly);
+            a.SetBool("fly", true);
+        }
+        else a.SetBool("fly", false);
+    }
+
+    private bool CanControlWithGameStatus()
+    {
+        var gm = GameManager.share;
+        return gm == null || gm.gameStatus == GameStatus.Game || gm.gameStatus == GameStatus.GameGuide;
+    }
+
+    private bool CanUseSkill(int skillIndex)
+    {
+        if (animator.GetInt("skill") != 0) return false;
+        var costs = m_ActorData.SkillCostMP;
+        if (costs == null || costs.Length < skillIndex)
+        {
+            if (!_reportedNoCost) Log.Error($"fighter '{Object.Name}': its record has no price for skill {skillIndex}; skills are refused");
+            _reportedNoCost = true;
+            return false;
+        }
+        return m_ActorData.MP >= costs[skillIndex - 1];
+    }
+
+    // ---- input operations ----------------------------------------------------------------
+
+    /// <summary>Starts attack 1, or queues attack 2 during attack 1 and attack 3 during attack 2. Ground only.</summary>
+    public virtual void BtnPressAttack()
+    {
+        if (!CanControlWithGameStatus() || !canControl || !isGround) return;
+        var a = animator;
+        a.SetInt("atk", a.IsName("atk1") ? 2 : a.IsName("atk2") ? 3 : 1);
+    }
+
+    public virtual void BtnPressJump()
+    {
+        if (!CanControlWithGameStatus() || !canControl || IsCurrentAnimaStateWithTag("bigDamage")) return;
+        Jump();
+    }
+
+    public virtual void BtnPressSkill1() => RequestSkill(1);
+    public virtual void BtnPressSkill2() => RequestSkill(2);
+    public virtual void BtnPressSkill3() => RequestSkill(3);
+
+    /// <summary>Asks for skill <paramref name="n"/> and pays for it at once, whether it hits or not.</summary>
+    private void RequestSkill(int n)
+    {
+        if (!CanControlWithGameStatus() || !canControl || !CanUseSkill(n)) return;
+        animator.SetInt("skill", n);
+        int cost = m_ActorData.SkillCostMP![n - 1];
+        if (IsLan) ThroughHost(nameof(CmdCostMP), nameof(RpcCostMP), cost);
+        else LocalCostMP(cost);
+    }
 
     public virtual void MoveLeft() { isPressBtn_Left = true; isPressBtn_Right = false; }
     public virtual void MoveRight() { isPressBtn_Right = true; isPressBtn_Left = false; }
@@ -31,6 +317,265 @@ public class PlayerController : Actor
         OnMoveEnd?.Invoke();
     }
 
-    public virtual void MoveFastLeft() { }
-    public virtual void MoveFastRight() { }
+    /// <summary>A swipe: walk left for <see cref="FastMoveTime"/> seconds.</summary>
+    public virtual void MoveFastLeft()
+    {
+        MoveLeft();
+        Invoke(nameof(MoveOver), FastMoveTime);
+    }
+
+    /// <summary>A swipe: walk right for <see cref="FastMoveTime"/> seconds.</summary>
+    public virtual void MoveFastRight()
+    {
+        MoveRight();
+        Invoke(nameof(MoveOver), FastMoveTime);
+    }
+
+    /// <summary>Faces right (the tutorial starts its lessons so).</summary>
+    public void ResetDirection() => SetDirection(1);
+
+    // ---- MP ----------------------------------------------------------------------------
+
+    /// <summary>The MP one landed hit earns (through the host in a LAN match).</summary>
+    public void AddMP()
+    {
+        if (IsLan) ThroughHost(nameof(CmdAddMP), nameof(RpcAddMP));
+        else LocalAddMP();
+    }
+
+    public void LocalAddMP()
+    {
+        m_ActorData.AddMP(m_ActorData.addMPValue);
+        UpdateBar();
+    }
+
+    public void LocalCostMP(int val)
+    {
+        m_ActorData.CostMP(val);
+        UpdateBar();
+    }
+
+    /// <summary>Shows the records on the HUD: this one, or in a LAN match both players'.</summary>
+    public void UpdateBar()
+    {
+        var bars = UIBarManager.Instance;
+        if (bars == null) return;
+        if (!IsLan)
+        {
+            bars.PlayerBarsSetData(0, m_ActorData);
+            return;
+        }
+        var gm = GameManager.share;
+        if (gm?.Player1 != null) bars.PlayerBarsSetData(0, gm.Player1.m_ActorData);
+        if (gm?.Player2 != null) bars.PlayerBarsSetData(1, gm.Player2.m_ActorData);
+    }
+
+    // ---- LAN messages ------------------------------------------------------------------
+    // A change is sent to the host as a command; the host's own copy skips the trip and
+    // broadcasts the remote call at once. Cmd... runs on the host, Rpc... on every copy.
+
+    private void ThroughHost(string command, string rpc)
+    {
+        if (MatchNet.IsServer) MatchNet.Peer.SendToAll(this, rpc);
+        else MatchNet.Peer.SendToServer(this, command);
+    }
+
+    private void ThroughHost(string command, string rpc, int val)
+    {
+        if (MatchNet.IsServer) MatchNet.Peer.SendToAll(this, rpc, val);
+        else MatchNet.Peer.SendToServer(this, command, val);
+    }
+
+    public void CmdAddMP() => MatchNet.Peer.SendToAll(this, nameof(RpcAddMP));
+    public void RpcAddMP() => LocalAddMP();
+
+    public void CmdCostMP(int val) => MatchNet.Peer.SendToAll(this, nameof(RpcCostMP), val);
+    public void RpcCostMP(int val) => LocalCostMP(val);
+
+    public void CmdSendDamageToServer(int damageVal) => MatchNet.Peer.SendToAll(this, nameof(RpcSendDmaageToServer), damageVal);
+    public void RpcSendDmaageToServer(int damageVal) => OnTakeDamage(damageVal);
+
+    public void CmdBigDamage(int val) => MatchNet.Peer.SendToAll(this, nameof(RpcBigDamage), val);
+    public void RpcBigDamage(int val) => OnTakeBigDamage(val);
+
+    // ---- jumping and landing -------------------------------------------------------------
+
+    public override void Jump()
+    {
+        bool allowed = isGround && canControl && !IsCurrentAnimaStateWithTag("atk") && !IsCurrentAnimaStateWithTag("skill");
+        base.Jump();
+        // Dust and the take-off sound only for a jump that happens.
+        if (!allowed) return;
+        jumpDustBoom?.Emit(20);
+        Play(jumpUp);
+    }
+
+    public override void OnGroundFromJump()
+    {
+        base.OnGroundFromJump();
+        jumpDustBoom?.Emit(5);
+        Play(jumpDown);
+    }
+
+    public override void GetUp() => base.GetUp();
+
+    public override void OnDead()
+    {
+        base.OnDead();
+        Play(deadSound);
+    }
+
+    public override void Reborn()
+    {
+        base.Reborn();
+        UpdateBar();
+    }
+
+    private void OnBigDamageStart()
+    {
+        if (mCanYin != null) mCanYin.isEmit = true;
+    }
+
+    private void OnBigDamageEnd()
+    {
+        if (mCanYin != null) mCanYin.isEmit = false;
+        canControl = false; // back with GetUp
+    }
+
+    // ---- being hit -----------------------------------------------------------------------
+
+    public override void TakeDamage(Transform killer, int damageVal, float backStep, bool isStiff, bool isBreakShield)
+    {
+        if (isDead || !canDamage) return;
+        ResetSkill();
+        ResetAttack();
+        if (isStiff) Stiff();
+        if (isBigDamage)
+        {
+            // Hit while knocked into the air: launched again (with its own sound and blood flash).
+            TakeBigDamage(killer, damageVal, new Vector2(0.5f, 10), isStiff, isBreakShield);
+            return;
+        }
+        LookAt(killer);
+        m_Rigidbody.Velocity = new Vector2(-(int)m_Direction * backStep, 0);
+        animator.SetTrigger("damage");
+        SpawnHitEffect();
+        if (!IsLan) OnTakeDamage(damageVal);
+        else if (MatchNet.IsServer) ThroughHost(nameof(CmdSendDamageToServer), nameof(RpcSendDmaageToServer), damageVal); // a client's copy changes no HP here
+        if (!isBigDamage) Play(damageSound);
+        if (!IsLan || MatchNet.IsLocal(this)) DisplayBlood.share?.Show();
+    }
+
+    /// <summary>A light hit's HP loss (on every copy in a LAN match).</summary>
+    public void OnTakeDamage(int damageVal)
+    {
+        LoseHP(damageVal);
+        if (m_ActorData.HP > 0 || isDead) return;
+        isDead = true;
+        canControl = false;
+        GameManager.share?.OnActorDead(this);
+        FatalBlow();
+        OnDead();
+    }
+
+    public override void TakeBigDamage(Transform killer, int damageVal, Vector2 flyVelocity, bool isStiff, bool isBreakShield)
+    {
+        if (isDead || !canDamage) return;
+        ResetSkill();
+        ResetAttack();
+        LookAt(killer);
+        if (!IsLan) OnTakeBigDamage(damageVal);
+        else if (MatchNet.IsServer) ThroughHost(nameof(CmdBigDamage), nameof(RpcBigDamage), damageVal);
+        SpawnHitEffect();
+        RaiseBigDamageStart();
+        flyMaxSpeed = flyVelocity.Y;
+        m_Rigidbody.Velocity = new Vector2(-(flyVelocity.X * (int)m_Direction), flyVelocity.Y);
+        animator.SetFloat("bigDamage", 0.1f);
+        isBigDamage = true;
+        canControl = false;
+        isGround = false;
+        Play(bigDamageSound);
+        if (m_ActorData.HP <= 0) Play(deadSound);
+        DisplayBlood.share?.Show();
+    }
+
+    /// <summary>A knock-down's HP loss (on every copy in a LAN match). Killed so, the fighter stays down.</summary>
+    public void OnTakeBigDamage(int damageVal)
+    {
+        LoseHP(damageVal);
+        if (m_ActorData.HP > 0 || isDead) return;
+        FatalBlow();
+        GameManager.share?.OnActorDead(this);
+        isDead = true;
+    }
+
+    private void LoseHP(int damageVal)
+    {
+        m_ActorData.CostHP(damageVal);
+        UpdateBar();
+        UIFontManager.share?.ShowPlayerCostHP("-" + damageVal.ToString(CultureInfo.InvariantCulture), Transform.Position);
+    }
+
+    private static void FatalBlow()
+    {
+        MainCamera.share?.SlowMotion(0.2f, 0.2f);
+        MapManager.share?.SetBgColor(Color.Black, 2);
+    }
+
+    // ---- clip events ---------------------------------------------------------------------
+
+    public void OnEvent_PlaySlashSlowSound() => Play(slashSlow);
+    public void OnEvent_PlaySlashFastSound() => Play(slashFast);
+    public void OnEvent_PlayAirLightSound() => Play(airLight);
+    public void OnEvent_PlayAirHeavySound() => Play(airHeavy);
+
+    /// <summary>Skill 1 spins the fighter round: each call turns it the other way.</summary>
+    public void OnEvent_Skill1_TurnDirection() => SetDirection(m_Direction == ActorDirection.Left ? 1 : -1);
+
+    /// <summary>Skill 3's slam: a burst of dust where the blade meets the ground.</summary>
+    public void OnEvent_Skill3_Slam()
+    {
+        jumpDustBoom?.Emit(30);
+        dustBoomFloor?.Emit(20);
+        Play(jumpDown);
+    }
+
+    /// <summary>Skill 1 lets loose its fire: it sets off the way the fighter faces and hits through <see cref="PlayerAttack.SkillAttack"/>.</summary>
+    public void OnEvent_Skill1_SpwanFire()
+    {
+        var template = Assets.TryLoad<Template>(FireEffect);
+        if (template == null)
+        {
+            Log.Error($"fighter '{Object.Name}': no '{FireEffect}' asset; skill 1 has no fire");
+            return;
+        }
+        var fire = Instantiate(template, Transform.Position, Vector3.Zero);
+        fire.Transform.LocalScale = new Vector3(1, Random.Range(1f, 1.5f), 1);
+        fire.Find("dust")?.GetComponent<ParticleEmitter>()?.Emit(10);
+        var flight = fire.GetComponent<PlayerFire>();
+        if (flight != null) flight.direction = DirectionSign;
+        var trigger = fire.GetComponentInChildren<ActorEventTrigger>(includeInactive: true);
+        if (trigger == null)
+        {
+            Log.Error($"'{FireEffect}' has no hit area; skill 1 hits nothing");
+            return;
+        }
+        trigger.myActor = this;
+        if (playerAttack != null) trigger.OnEnter += playerAttack.SkillAttackHandler;
+    }
+
+    private void Play(SoundClip[] clips)
+    {
+        if (clips.Length > 0) AudioManager.share?.PlayOnShoot(clips);
+    }
+
+    public override void WriteState(IDictionary<string, object?> state)
+    {
+        base.WriteState(state);
+        state["atk"] = m_Animator?.GetInt("atk") ?? 0;
+        state["skill"] = m_Animator?.GetInt("skill") ?? 0;
+        state["left"] = isPressBtn_Left;
+        state["right"] = isPressBtn_Right;
+        state["isFly"] = isFly;
+    }
 }

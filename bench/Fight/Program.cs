@@ -1,0 +1,120 @@
+// A whole headless fight against the last boss (2006), the player driven by a bot through the
+// controller's operations, until the match ends. Reports how much faster than real time the fight
+// runs and how many bytes one frame of play allocates once the fight is under way.
+using System.Diagnostics;
+using Engine;
+using Orbek;
+
+const int Stage = 5;
+const int SteadyFrom = 300;   // frames of play before the allocation count starts (first hits, pools filled)
+const int MaxFrames = 60 * 120;
+
+bool render = Environment.GetEnvironmentVariable("BENCH_RENDER") != "0";
+var dataDir = Path.Combine(Path.GetTempPath(), "orbek-fight-bench-" + Environment.ProcessId);
+Directory.CreateDirectory(dataDir);
+try
+{
+    // Throwaway fights first, for at least a second, so the measured one runs on settled code.
+    var warm = Stopwatch.StartNew();
+    for (int run = 0; run < 2 || warm.Elapsed.TotalSeconds < 1; run++) PlayWhole(run + 100);
+
+    var (host, gm, player, boss) = Build(seed: 7);
+    var sw = Stopwatch.StartNew();
+    long startFrame = host.Frame;
+    host.StepUntil(() => gm.gameStatus == GameStatus.Game, 1000);
+    host.StepUntil(() => gm.gameStatus == GameStatus.GameOver, SteadyFrom);
+    GC.Collect();
+    GC.WaitForPendingFinalizers();
+    long before = GC.GetAllocatedBytesForCurrentThread();
+    long steadyStart = host.Frame;
+    // Frame by frame, to tell frames where nothing happens from frames where a hit lands and spawns its effects.
+    var perFrame = new long[MaxFrames];
+    int measured = 0;
+    while (gm.gameStatus != GameStatus.GameOver && measured < MaxFrames)
+    {
+        long a = GC.GetAllocatedBytesForCurrentThread();
+        host.Step();
+        perFrame[measured++] = GC.GetAllocatedBytesForCurrentThread() - a;
+    }
+    long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+    long steadyFrames = host.Frame - steadyStart;
+    Array.Sort(perFrame, 0, measured);
+    int quiet = 0;
+    while (quiet < measured && perFrame[quiet] == 0) quiet++;
+    long median = measured > 0 ? perFrame[measured / 2] : 0;
+    long p90 = measured > 0 ? perFrame[(int)(measured * 0.9)] : 0;
+    host.Step(120); // the end of the match: slow motion, curtains, caption
+    sw.Stop();
+
+    long frames = host.Frame - startFrame;
+    double simulated = frames * host.FrameTime;
+    double ratio = simulated / sw.Elapsed.TotalSeconds;
+    double mean = steadyFrames > 0 ? allocated / (double)steadyFrames : 0;
+    Console.WriteLine($"fight bench: boss 2006, {frames} frames ({simulated:F1} s simulated) in {sw.Elapsed.TotalSeconds:F3} s real, render {(render ? "recorded" : "off")}");
+    Console.WriteLine($"result: {gm.gameResults} (player HP {player.m_ActorData.HP}/{player.m_ActorData.StartHP}, boss HP {boss.m_ActorData.HP}/{boss.m_ActorData.StartHP}, shield {boss.ShieldHP})");
+    Console.WriteLine($"simulated/real time: {ratio:F0}x (goal >= 500)");
+    Console.WriteLine($"allocated per frame during play: {mean:F1} bytes on average over {steadyFrames} frames (goal 0, at most 64)");
+    Console.WriteLine($"  frames allocating nothing: {100.0 * quiet / Math.Max(1, measured):F1}%, median {median} bytes, 90th percentile {p90} bytes");
+    Console.WriteLine($"exceptions contained: {host.Runtime.Log.ExceptionCount}");
+    return ratio >= 500 && mean <= 64 ? 0 : 1;
+}
+finally
+{
+    try { Directory.Delete(dataDir, true); } catch (IOException) { }
+}
+
+void PlayWhole(int seed)
+{
+    var (host, gm, _, _) = Build(seed);
+    host.StepUntil(() => gm.gameStatus == GameStatus.GameOver, MaxFrames + 1000);
+}
+
+(HeadlessHost host, GameManager gm, PlayerController player, Boss boss) Build(int seed)
+{
+    var host = new HeadlessHost(seed) { Render = render };
+    GameBoot.Setup(host.Runtime, new BootOptions { DataDir = dataDir, StartScene = GameSetting.level_play, StageId = Stage });
+    ActorData.ResetPlayerData();
+    host.Load(GameSetting.level_play);
+    host.Step(2);
+    var player = host.Runtime.FindFirst<PlayerController>() ?? throw new InvalidOperationException("the battle has no player");
+    var boss = host.Runtime.FindFirst<Boss>() ?? throw new InvalidOperationException("the battle has no boss");
+    host.Runtime.CreateObject("Bot").Add(new Bot { player = player, boss = boss });
+    return (host, GameManager.share!, player, boss);
+}
+
+/// <summary>Closes in, uses skills when it has the MP, taps the chain and steps back from a strike it sees coming.</summary>
+sealed class Bot : Component
+{
+    public PlayerController player = null!;
+    public Boss boss = null!;
+    private float _next;
+
+    protected override void OnFrame()
+    {
+        if (GameManager.share is not { gameStatus: GameStatus.Game } || player.isDead) return;
+        float now = Time.Time;
+        float dx = boss.Transform.Position.X - player.Transform.Position.X, dist = MathF.Abs(dx);
+        int toward = dx > 0 ? 1 : -1;
+        var machine = boss.animator;
+        bool threat = !boss.isBigDamage && (machine.IsTag("atk") || machine.IsTag("skill")) && dist < boss.dis_atk_min + 1.2f && machine.NormalizedTime < 0.45f;
+        if (threat && !player.IsCurrentAnimaStateWithTag("atk") && !player.IsCurrentAnimaStateWithTag("skill"))
+        {
+            if (toward > 0) player.MoveFastLeft(); else player.MoveFastRight();
+            return;
+        }
+        if (now < _next) return;
+        _next = now + 0.12f;
+        if ((int)player.m_Direction != toward && dist > 0.3f) { Walk(toward); return; }
+        int mp = player.m_ActorData.MP;
+        if (!boss.isBigDamage && dist < 2.2f && mp >= 90) { player.MoveOver(); if (mp >= 120) player.BtnPressSkill3(); else player.BtnPressSkill2(); return; }
+        if (!boss.isBigDamage && mp >= 60 && dist is > 2.2f and < 6f) { player.MoveOver(); player.BtnPressSkill1(); return; }
+        if (dist > 1.3f) { Walk(toward); return; }
+        player.MoveOver();
+        player.BtnPressAttack();
+    }
+
+    private void Walk(int toward)
+    {
+        if (toward > 0) player.MoveRight(); else player.MoveLeft();
+    }
+}

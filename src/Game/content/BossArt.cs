@@ -1,0 +1,477 @@
+using System.Numerics;
+using Engine;
+using static Orbek.FighterClips;
+
+namespace Orbek;
+
+/// <summary>
+/// The six bosses' looks: figure styles (size grows with the grade), the attack and skill clips of
+/// each, the skill effects and the HUD pictures, which are the boss's own figure painted once.
+/// </summary>
+public static class BossArt
+{
+    // ---- figures -------------------------------------------------------------------------
+
+    /// <summary>2001: a quick street brawler, bare fists in white wraps, a red vest and wild hair.</summary>
+    public static readonly FighterStyle Brawler = new()
+    {
+        Name = "Brawler", Scale = 1.0f, Bulk = 1.08f, HeadSize = 1.0f,
+        Skin = Color.Hex("#D9A07A"), Hair = Color.Hex("#1C1412"), Shirt = Color.Hex("#C7362B"), Pants = Color.Hex("#2B2A33"),
+        Belt = Color.Hex("#F2C230"), Accent = Color.Hex("#F2C230"), Gloves = Color.Hex("#F4EEE2"), Boots = Color.Hex("#5A3A26"),
+        Gear = HeadGear.Spiky, Weapon = WeaponKind.None,
+    };
+
+    /// <summary>2002: a hooded monk in saffron with a long wooden staff.</summary>
+    public static readonly FighterStyle Monk = new()
+    {
+        Name = "Monk", Scale = 1.04f, Bulk = 1.02f,
+        Skin = Color.Hex("#C8875E"), Hair = Color.Hex("#7A1E2C"), Shirt = Color.Hex("#E58A1F"), Pants = Color.Hex("#8A4416"),
+        Belt = Color.Hex("#7A1E2C"), Accent = Color.Hex("#F7D26A"), Gloves = Color.Hex("#C8875E"), Boots = Color.Hex("#3C2414"),
+        Gear = HeadGear.Hood, Weapon = WeaponKind.Staff, WeaponLength = 1.5f, WeaponColor = Color.Hex("#9A6532"),
+    };
+
+    /// <summary>2003: a ronin in indigo with a red headband and a long blade.</summary>
+    public static readonly FighterStyle Ronin = new()
+    {
+        Name = "Ronin", Scale = 1.08f, Bulk = 1.06f,
+        Skin = Color.Hex("#E0B08A"), Hair = Color.Hex("#14141C"), Shirt = Color.Hex("#2E3A6E"), Pants = Color.Hex("#474C5A"),
+        Belt = Color.Hex("#E2E2E2"), Accent = Color.Hex("#C4242B"), Gloves = Color.Hex("#E0B08A"), Boots = Color.Hex("#1A1A20"),
+        Gear = HeadGear.Headband, Weapon = WeaponKind.Sword, WeaponLength = 1.05f, WeaponColor = Color.Hex("#DCE6F0"),
+    };
+
+    /// <summary>2004: a hulking axe brute in furs under an iron helmet with a red crest.</summary>
+    public static readonly FighterStyle Brute = new()
+    {
+        Name = "Brute", Scale = 1.16f, Bulk = 1.45f, HeadSize = 0.96f,
+        Skin = Color.Hex("#B77D5A"), Hair = Color.Hex("#B0361E"), Shirt = Color.Hex("#6B4A2E"), Pants = Color.Hex("#3B2C20"),
+        Belt = Color.Hex("#1E1814"), Accent = Color.Hex("#7F8893"), Gloves = Color.Hex("#4A3322"), Boots = Color.Hex("#2A1E16"),
+        Gear = HeadGear.Helmet, Weapon = WeaponKind.Axe, WeaponLength = 1.1f, WeaponColor = Color.Hex("#C3CBD3"),
+    };
+
+    /// <summary>2005: a warlord in red lacquered armour with gold trim, shoulder plates and a long spear.</summary>
+    public static readonly FighterStyle Warlord = new()
+    {
+        Name = "Warlord", Scale = 1.25f, Bulk = 1.25f,
+        Skin = Color.Hex("#D6A27C"), Hair = Color.Hex("#F2F2F2"), Shirt = Color.Hex("#9E1B1B"), Pants = Color.Hex("#201A1A"),
+        Belt = Color.Hex("#E2B23C"), Accent = Color.Hex("#E2B23C"), Gloves = Color.Hex("#2A2222"), Boots = Color.Hex("#151212"),
+        Gear = HeadGear.Helmet, Weapon = WeaponKind.Spear, WeaponLength = 1.8f, WeaponColor = Color.Hex("#EEF2F6"), Pauldrons = true,
+    };
+
+    /// <summary>2006: a towering armoured demon with horns, glowing eyes and a great blade edged in embers.</summary>
+    public static readonly FighterStyle Demon = new()
+    {
+        Name = "Demon", Scale = 1.48f, Bulk = 1.5f, HeadSize = 1.08f,
+        Skin = Color.Hex("#5A2E6E"), Hair = Color.Hex("#17121C"), Shirt = Color.Hex("#2A2433"), Pants = Color.Hex("#1A1620"),
+        Belt = Color.Hex("#FF5A1F"), Accent = Color.Hex("#FF5A1F"), Gloves = Color.Hex("#17121C"), Boots = Color.Hex("#0F0C12"),
+        Eye = Color.Hex("#FFD23A"), Gear = HeadGear.Horns, Weapon = WeaponKind.GreatBlade, WeaponLength = 1.45f,
+        WeaponColor = Color.Hex("#4A4658"), Pauldrons = true,
+    };
+
+    // ---- clips ----------------------------------------------------------------------------
+
+    private static readonly Pose BrawlerGuard = P(lean: 10, head: -6, armF: 58, elbowF: 112, armB: 30, elbowB: 118, legF: 22, kneeF: 22, legB: -22, kneeB: 16);
+
+    public static readonly PoseClip BrawlerIdle = new PoseClip("brawlerIdle")
+        .Key(0, BrawlerGuard)
+        .Key(0.5f, P(lean: 13, head: -4, armF: 62, elbowF: 108, armB: 34, elbowB: 114, legF: 23, kneeF: 32, legB: -23, kneeB: 26, bodyX: 0.03f))
+        .Key(1, BrawlerGuard);
+
+    /// <summary>A jab into a driving cross.</summary>
+    public static readonly PoseClip BrawlerAttack = new PoseClip("brawlerAttack")
+        .Key(0.00f, BrawlerGuard)
+        .Key(0.30f, P(lean: 2, head: -4, armF: 24, elbowF: 128, armB: 60, elbowB: 100, legF: 24, kneeF: 28, legB: -22, kneeB: 22, bodyX: -0.05f))
+        .Key(0.42f, P(lean: 22, head: -10, armF: 94, elbowF: 2, armB: 14, elbowB: 120, legF: 34, kneeF: 14, legB: -32, kneeB: 6, bodyX: 0.16f))
+        .Key(0.70f, P(lean: 20, head: -10, armF: 90, elbowF: 6, armB: 16, elbowB: 118, legF: 33, kneeF: 16, legB: -31, kneeB: 8, bodyX: 0.14f))
+        .Key(1.00f, BrawlerGuard);
+
+    /// <summary>Gathers its strength low, then pushes both palms out and throws a shock wave.</summary>
+    public static readonly PoseClip BrawlerSkill = new PoseClip("brawlerSkill")
+        .Key(0.00f, BrawlerGuard)
+        .Key(0.30f, P(lean: -4, head: 4, armF: -24, elbowF: 96, armB: -36, elbowB: 96, legF: 44, kneeF: 66, legB: -34, kneeB: 56))
+        .Key(0.40f, P(lean: -2, head: 2, armF: -28, elbowF: 100, armB: -40, elbowB: 100, legF: 46, kneeF: 70, legB: -36, kneeB: 60))
+        .Key(0.50f, P(lean: 18, head: -8, armF: 92, elbowF: -4, armB: 86, elbowB: 0, legF: 38, kneeF: 16, legB: -36, kneeB: 8, bodyX: 0.16f))
+        .Key(0.85f, P(lean: 16, head: -8, armF: 90, elbowF: 0, armB: 84, elbowB: 4, legF: 37, kneeF: 18, legB: -35, kneeB: 10, bodyX: 0.14f))
+        .Key(1.00f, BrawlerGuard);
+
+    private static readonly Pose StaffGuard = P(lean: 8, head: -4, armF: 48, elbowF: 70, armB: 30, elbowB: 80, legF: 20, kneeF: 16, legB: -20, kneeB: 12, weapon: -150);
+
+    public static readonly PoseClip MonkIdle = new PoseClip("monkIdle")
+        .Key(0, StaffGuard)
+        .Key(0.5f, P(lean: 10, head: -2, armF: 50, elbowF: 68, armB: 32, elbowB: 78, legF: 21, kneeF: 24, legB: -21, kneeB: 20, weapon: -146))
+        .Key(1, StaffGuard);
+
+    /// <summary>The staff raised high behind the head and brought down in front.</summary>
+    public static readonly PoseClip MonkAttack = new PoseClip("monkAttack")
+        .Key(0.00f, StaffGuard)
+        .Key(0.35f, P(lean: -10, head: -8, armF: 168, elbowF: 18, armB: 150, elbowB: 26, legF: 18, kneeF: 18, legB: -22, kneeB: 14, weapon: -48))
+        .Key(0.50f, P(lean: 24, head: -6, armF: 76, elbowF: 2, armB: 62, elbowB: 10, legF: 36, kneeF: 30, legB: -30, kneeB: 10, bodyX: 0.14f, weapon: -112))
+        .Key(0.75f, P(lean: 22, head: -6, armF: 72, elbowF: 4, armB: 60, elbowB: 12, legF: 35, kneeF: 30, legB: -29, kneeB: 10, bodyX: 0.12f, weapon: -116))
+        .Key(1.00f, StaffGuard);
+
+    /// <summary>The staff whirled in front in three full turns: a wall of wind around the monk.</summary>
+    public static readonly PoseClip MonkSkill = new PoseClip("monkSkill", ease: PoseEase.Linear)
+        .Key(0.00f, StaffGuard)
+        .Key(0.15f, P(lean: 4, head: -4, armF: 92, elbowF: 10, armB: 70, elbowB: 20, legF: 30, kneeF: 28, legB: -28, kneeB: 22, weapon: -90))
+        .Key(0.40f, P(lean: 6, head: -4, armF: 96, elbowF: 6, armB: 74, elbowB: 16, legF: 30, kneeF: 28, legB: -28, kneeB: 22, weapon: 270))
+        .Key(0.65f, P(lean: 4, head: -4, armF: 92, elbowF: 10, armB: 70, elbowB: 20, legF: 30, kneeF: 28, legB: -28, kneeB: 22, weapon: 630))
+        .Key(0.88f, P(lean: 6, head: -4, armF: 96, elbowF: 6, armB: 74, elbowB: 16, legF: 30, kneeF: 28, legB: -28, kneeB: 22, weapon: 990))
+        .Key(1.00f, P(lean: 8, head: -4, armF: 48, elbowF: 70, armB: 30, elbowB: 80, legF: 20, kneeF: 16, legB: -20, kneeB: 12, weapon: 930));
+
+    private static readonly Pose SwordGuard = P(lean: 6, head: -4, armF: 40, elbowF: 78, armB: 28, elbowB: 92, legF: 24, kneeF: 18, legB: -22, kneeB: 14, weapon: -60);
+
+    public static readonly PoseClip RoninIdle = new PoseClip("roninIdle")
+        .Key(0, SwordGuard)
+        .Key(0.5f, P(lean: 8, head: -3, armF: 42, elbowF: 76, armB: 30, elbowB: 90, legF: 25, kneeF: 26, legB: -23, kneeB: 22, weapon: -58))
+        .Key(1, SwordGuard);
+
+    /// <summary>A high diagonal cut from over the shoulder.</summary>
+    public static readonly PoseClip RoninAttack = new PoseClip("roninAttack")
+        .Key(0.00f, SwordGuard)
+        .Key(0.35f, P(lean: -8, head: -6, armF: 164, elbowF: 30, armB: 140, elbowB: 40, legF: 20, kneeF: 20, legB: -24, kneeB: 14, weapon: -40))
+        .Key(0.48f, P(lean: 26, head: -8, armF: 66, elbowF: 0, armB: 54, elbowB: 16, legF: 40, kneeF: 34, legB: -34, kneeB: 8, bodyX: 0.16f, weapon: -80))
+        .Key(0.75f, P(lean: 24, head: -8, armF: 40, elbowF: 4, armB: 34, elbowB: 20, legF: 39, kneeF: 34, legB: -33, kneeB: 8, bodyX: 0.14f, weapon: -90))
+        .Key(1.00f, SwordGuard);
+
+    /// <summary>Crouched with the blade sheathed at the hip, then one dash and a wide flat cut.</summary>
+    public static readonly PoseClip RoninSkill = new PoseClip("roninSkill")
+        .Key(0.00f, SwordGuard)
+        .Key(0.30f, P(lean: 30, head: -20, armF: -12, elbowF: 70, armB: 10, elbowB: 80, legF: 52, kneeF: 84, legB: -38, kneeB: 60, weapon: -150))
+        .Key(0.42f, P(lean: 34, head: -20, armF: 96, elbowF: 0, armB: -30, elbowB: 20, legF: 58, kneeF: 40, legB: -48, kneeB: 10, bodyX: 0.2f, weapon: -92))
+        .Key(0.58f, P(lean: 20, head: -12, armF: 150, elbowF: 0, armB: -50, elbowB: 20, legF: 52, kneeF: 44, legB: -44, kneeB: 12, bodyX: 0.18f, weapon: -80))
+        .Key(0.85f, P(lean: 18, head: -10, armF: 148, elbowF: 4, armB: -46, elbowB: 24, legF: 50, kneeF: 46, legB: -42, kneeB: 14, bodyX: 0.16f, weapon: -80))
+        .Key(1.00f, SwordGuard);
+
+    private static readonly Pose AxeGuard = P(lean: 12, head: -6, armF: 30, elbowF: 60, armB: 20, elbowB: 70, legF: 26, kneeF: 26, legB: -24, kneeB: 20, weapon: -40);
+
+    public static readonly PoseClip BruteIdle = new PoseClip("bruteIdle")
+        .Key(0, AxeGuard)
+        .Key(0.5f, P(lean: 15, head: -4, armF: 32, elbowF: 58, armB: 22, elbowB: 68, legF: 27, kneeF: 34, legB: -25, kneeB: 28, weapon: -38))
+        .Key(1, AxeGuard);
+
+    /// <summary>A huge overhead chop that bends the brute double.</summary>
+    public static readonly PoseClip BruteAttack = new PoseClip("bruteAttack")
+        .Key(0.00f, AxeGuard)
+        .Key(0.40f, P(lean: -14, head: -10, armF: 176, elbowF: 16, armB: 160, elbowB: 20, legF: 18, kneeF: 14, legB: -24, kneeB: 12, weapon: -30))
+        .Key(0.52f, P(lean: 34, head: -4, armF: 60, elbowF: 0, armB: 52, elbowB: 10, legF: 44, kneeF: 50, legB: -34, kneeB: 18, bodyX: 0.14f, weapon: -70))
+        .Key(0.78f, P(lean: 32, head: -4, armF: 56, elbowF: 2, armB: 50, elbowB: 12, legF: 43, kneeF: 50, legB: -33, kneeB: 18, bodyX: 0.12f, weapon: -74))
+        .Key(1.00f, AxeGuard);
+
+    /// <summary>A hop with the axe overhead and a slam into the floor that cracks it forwards.</summary>
+    public static readonly PoseClip BruteSkill = new PoseClip("bruteSkill")
+        .Key(0.00f, AxeGuard)
+        .Key(0.22f, P(lean: 20, head: -6, armF: 20, elbowF: 40, armB: 10, elbowB: 50, legF: 50, kneeF: 80, legB: -30, kneeB: 70, weapon: -30))
+        .Key(0.40f, P(lean: -16, head: -12, armF: 178, elbowF: 10, armB: 170, elbowB: 14, legF: 30, kneeF: 40, legB: -10, kneeB: 50, bodyY: 0.55f, weapon: -24))
+        .Key(0.50f, P(lean: 40, head: 0, armF: 54, elbowF: 0, armB: 46, elbowB: 6, legF: 56, kneeF: 74, legB: -36, kneeB: 30, bodyX: 0.16f, weapon: -64))
+        .Key(0.82f, P(lean: 38, head: 0, armF: 52, elbowF: 0, armB: 44, elbowB: 8, legF: 55, kneeF: 74, legB: -35, kneeB: 30, bodyX: 0.14f, weapon: -66))
+        .Key(1.00f, AxeGuard);
+
+    private static readonly Pose SpearGuard = P(lean: 8, head: -4, armF: 50, elbowF: 40, armB: 30, elbowB: 60, legF: 26, kneeF: 20, legB: -24, kneeB: 14, weapon: -38);
+
+    public static readonly PoseClip WarlordIdle = new PoseClip("warlordIdle")
+        .Key(0, SpearGuard)
+        .Key(0.5f, P(lean: 10, head: -2, armF: 52, elbowF: 38, armB: 32, elbowB: 58, legF: 27, kneeF: 26, legB: -25, kneeB: 20, weapon: -36))
+        .Key(1, SpearGuard);
+
+    private static Pose Thrust(float reach) =>
+        P(lean: 18, head: -8, armF: 84, elbowF: 2, armB: 70, elbowB: 30, legF: 40, kneeF: 26, legB: -36, kneeB: 6, bodyX: 0.1f + reach, weapon: -104);
+
+    private static readonly Pose SpearDrawn = P(lean: 2, head: -6, armF: 36, elbowF: 104, armB: 40, elbowB: 60, legF: 30, kneeF: 26, legB: -28, kneeB: 18, bodyX: -0.06f, weapon: -142);
+
+    /// <summary>The spear drawn back along the forearm and driven straight out.</summary>
+    public static readonly PoseClip WarlordAttack = new PoseClip("warlordAttack")
+        .Key(0.00f, SpearGuard)
+        .Key(0.32f, SpearDrawn)
+        .Key(0.44f, Thrust(0.08f))
+        .Key(0.72f, Thrust(0.06f))
+        .Key(1.00f, SpearGuard);
+
+    /// <summary>Three thrusts in a blur, the last one throwing a lance of light.</summary>
+    public static readonly PoseClip WarlordSkill = new PoseClip("warlordSkill")
+        .Key(0.00f, SpearGuard)
+        .Key(0.18f, SpearDrawn)
+        .Key(0.26f, Thrust(0.06f))
+        .Key(0.34f, SpearDrawn)
+        .Key(0.42f, Thrust(0.08f))
+        .Key(0.52f, SpearDrawn)
+        .Key(0.62f, Thrust(0.16f))
+        .Key(0.88f, Thrust(0.14f))
+        .Key(1.00f, SpearGuard);
+
+    private static readonly Pose BladeGuard = P(lean: 14, head: -10, armF: 26, elbowF: 40, armB: 24, elbowB: 50, legF: 28, kneeF: 28, legB: -26, kneeB: 22, weapon: -30);
+
+    public static readonly PoseClip DemonIdle = new PoseClip("demonIdle")
+        .Key(0, BladeGuard)
+        .Key(0.5f, P(lean: 18, head: -8, armF: 28, elbowF: 38, armB: 26, elbowB: 48, legF: 29, kneeF: 38, legB: -27, kneeB: 32, weapon: -28))
+        .Key(1, BladeGuard);
+
+    /// <summary>The great blade hauled back over the shoulder and swept across in front.</summary>
+    public static readonly PoseClip DemonAttack = new PoseClip("demonAttack")
+        .Key(0.00f, BladeGuard)
+        .Key(0.40f, P(lean: -12, head: -8, armF: 150, elbowF: 30, armB: 130, elbowB: 30, legF: 20, kneeF: 18, legB: -26, kneeB: 16, weapon: -10))
+        .Key(0.52f, P(lean: 30, head: -6, armF: 80, elbowF: 0, armB: 66, elbowB: 10, legF: 42, kneeF: 40, legB: -34, kneeB: 12, bodyX: 0.16f, weapon: -84))
+        .Key(0.62f, P(lean: 34, head: -6, armF: 40, elbowF: 0, armB: 36, elbowB: 10, legF: 43, kneeF: 42, legB: -35, kneeB: 12, bodyX: 0.18f, weapon: -100))
+        .Key(0.82f, P(lean: 32, head: -6, armF: 36, elbowF: 2, armB: 34, elbowB: 12, legF: 42, kneeF: 42, legB: -34, kneeB: 12, bodyX: 0.16f, weapon: -100))
+        .Key(1.00f, BladeGuard);
+
+    /// <summary>Crouches, leaps high with the blade raised in both hands, and slams it down on landing.</summary>
+    public static readonly PoseClip DemonSkill = new PoseClip("demonSkill")
+        .Key(0.00f, BladeGuard)
+        .Key(0.14f, P(lean: 26, head: -10, armF: 10, elbowF: 40, armB: 6, elbowB: 50, legF: 56, kneeF: 92, legB: -30, kneeB: 80, weapon: -30))
+        .Key(0.24f, P(lean: -10, head: -14, armF: 172, elbowF: 10, armB: 166, elbowB: 14, legF: 20, kneeF: 60, legB: -30, kneeB: 70, weapon: -20))
+        .Key(0.62f, P(lean: -16, head: -16, armF: 178, elbowF: 20, armB: 172, elbowB: 24, legF: 40, kneeF: 90, legB: -10, kneeB: 90, weapon: -14))
+        .Key(0.78f, P(lean: 42, head: 0, armF: 64, elbowF: 0, armB: 56, elbowB: 6, legF: 60, kneeF: 80, legB: -36, kneeB: 30, bodyX: 0.2f, weapon: -70))
+        .Key(0.92f, P(lean: 40, head: 0, armF: 60, elbowF: 0, armB: 54, elbowB: 8, legF: 58, kneeF: 80, legB: -35, kneeB: 30, bodyX: 0.18f, weapon: -72))
+        .Key(1.00f, BladeGuard);
+
+    // ---- HUD pictures ----------------------------------------------------------------------------
+
+    /// <summary>
+    /// The boss's HUD picture: its own figure from the chest up in its idle pose, facing left as it
+    /// does in the arena, over a dark backing washed with its accent colour.
+    /// </summary>
+    public static Sprite Portrait(string name, FighterStyle style, PoseClip idle, int size = 96)
+    {
+        var canvas = new PixelCanvas(size, size);
+        var top = Color.Lerp(Color.Hex("#0E1118"), style.Accent, 0.35f);
+        var bottom = Color.Hex("#0B0D12");
+        canvas.VerticalGradient(0, size, (0f, top), (1f, bottom));
+        canvas.Glow(new Vector2(size * 0.5f, size * 0.42f), size * 0.55f, style.Accent.WithAlpha(0.35f));
+
+        // The head sits near 1.62 figure units up; frame it with room for horns and crests.
+        float s = style.Scale;
+        float half = 0.42f * s * MathF.Max(1f, style.HeadSize);
+        var centre = new Vector2(0.04f * s, 1.58f * s);
+        float ppu = size / (2 * half);
+        var g = new CanvasGraphics(canvas);
+        var painter = new Painter(g);
+        // Figure units (y up) to picture pixels (y down), mirrored so the boss faces left.
+        painter.Push(Matrix3x2.CreateScale(-ppu, -ppu) * Matrix3x2.CreateTranslation(size * 0.5f + centre.X * ppu, size * 0.5f + centre.Y * ppu));
+        FigureDrawer.Draw(painter, style, idle.Sample(0), idle.Grounded, Color.White, false);
+        return canvas.ToSprite(name);
+    }
+
+    /// <summary>Paints a figure in a pose into a picture (HUD pictures, previews).</summary>
+    public static PixelCanvas PaintFigure(FighterStyle style, in Pose pose, bool grounded, int width, int height, float ppu, Vector2 origin, PixelCanvas? into = null)
+    {
+        var canvas = into ?? new PixelCanvas(width, height);
+        var painter = new Painter(new CanvasGraphics(canvas));
+        painter.Push(Matrix3x2.CreateScale(ppu, -ppu) * Matrix3x2.CreateTranslation(origin));
+        FigureDrawer.Draw(painter, style, pose, grounded, Color.White, false);
+        return canvas;
+    }
+}
+
+/// <summary>Draws onto a <see cref="PixelCanvas"/> (pictures painted once at load time).</summary>
+internal sealed class CanvasGraphics(PixelCanvas canvas) : IGraphics
+{
+    public void Clear(Color color) => canvas.Rect(0, 0, canvas.Width, canvas.Height, color);
+    public void FillRect(Rect rect, Color color) => canvas.Rect(rect.X, rect.Y, rect.Width, rect.Height, color);
+    public void FillRoundedRect(Rect rect, float radius, Color color) => FillRect(rect, color);
+    public void DrawRectOutline(Rect rect, float thickness, Color color) { }
+    public void FillCircle(Vector2 center, float radius, Color color) => canvas.Circle(center, radius, color);
+    public void FillPolygon(ReadOnlySpan<Vector2> points, Color color) => canvas.Polygon(points, color);
+    public void DrawLine(Vector2 a, Vector2 b, float thickness, Color color) => canvas.Line(a, b, thickness, color);
+    public void DrawSprite(Sprite sprite, Vector2 position, Vector2 size, float rotation, Rect source, Color tint, MaterialKind material) { }
+    public void DrawText(string text, Vector2 topLeft, float size, Color color) { }
+    public Vector2 MeasureText(string text, float size) => Vector2.Zero;
+    public void PushClip(Rect rect) { }
+    public void PopClip() { }
+}
+
+/// <summary>Which boss skill a <see cref="BossSkillFx"/> draws.</summary>
+public enum BossSkillKind { ChiWave, Whirlwind, Crescent, GroundShock, Lance, HellBurst }
+
+/// <summary>
+/// A boss's skill effect, drawn in the boss's own frame (x forwards) for a short time after its
+/// object is switched on by the skill clip. Each boss has its own shape and colours.
+/// </summary>
+public sealed class BossSkillFx : ShapeRenderer
+{
+    public BossSkillKind Kind;
+    public Color Core = Color.White;
+    public Color Glow = Color.Hex("#FFB23F");
+    /// <summary>Seconds the effect shows after it is switched on.</summary>
+    public float Duration = 0.8f;
+    /// <summary>Multiplies the sizes (bigger bosses, bigger effects).</summary>
+    public float Size = 1f;
+
+    private float _age;
+
+    public BossSkillFx() => SortingLayer = "Effects";
+
+    public float Age => _age;
+
+    protected override void OnEnabled() => _age = 0;
+
+    protected override void OnFrame() => _age += Time.DeltaTime;
+
+    protected override void DrawShapes(Painter painter)
+    {
+        float t = _age / Duration;
+        if (t >= 1) return;
+        switch (Kind)
+        {
+            case BossSkillKind.ChiWave: ChiWave(painter, t); break;
+            case BossSkillKind.Whirlwind: Whirlwind(painter, t); break;
+            case BossSkillKind.Crescent: Crescent(painter, t); break;
+            case BossSkillKind.GroundShock: GroundShock(painter, t); break;
+            case BossSkillKind.Lance: Lance(painter, t); break;
+            case BossSkillKind.HellBurst: HellBurst(painter, t); break;
+        }
+    }
+
+    private static float FadeOut(float t, float from) => t < from ? 1 : 1 - (t - from) / (1 - from);
+
+    /// <summary>A pulsing ball of force with rings trailing behind it (the object itself flies).</summary>
+    private void ChiWave(Painter p, float t)
+    {
+        float fade = FadeOut(t, 0.8f);
+        float pulse = 1 + 0.12f * MathF.Sin(_age * 40);
+        for (int i = 3; i >= 1; i--)
+        {
+            float x = -0.35f * i * Size;
+            p.Ellipse(new Vector2(x, 0), 0.16f * Size, (0.55f - 0.08f * i) * Size, Glow.WithAlpha(0.45f * fade / i), 16);
+        }
+        p.Circle(Vector2.Zero, 0.62f * Size * pulse, Glow.WithAlpha(0.3f * fade));
+        p.Circle(Vector2.Zero, 0.42f * Size * pulse, Glow.WithAlpha(0.75f * fade));
+        p.Circle(new Vector2(0.06f, 0), 0.24f * Size, Core.WithAlpha(fade));
+    }
+
+    /// <summary>Three blades of wind spinning round the monk.</summary>
+    private void Whirlwind(Painter p, float t)
+    {
+        float fade = MathF.Min(1, t * 8) * FadeOut(t, 0.75f);
+        var centre = new Vector2(0, 1.0f * Size);
+        for (int k = 0; k < 3; k++)
+        {
+            float start = _age * 900 + k * 120;
+            float r = (1.25f + 0.2f * k) * Size;
+            Arc(p, centre, r, r * 0.55f, start, start + 80, 0.14f * Size, (k == 1 ? Core : Glow).WithAlpha(0.7f * fade));
+        }
+        p.Ellipse(new Vector2(0, 0.05f), 1.7f * Size, 0.16f * Size, Glow.WithAlpha(0.25f * fade), 24);
+    }
+
+    /// <summary>A wide flat crescent cut in front.</summary>
+    private void Crescent(Painter p, float t)
+    {
+        float grow = MathF.Min(1, t * 5);
+        float fade = FadeOut(t, 0.35f);
+        var centre = new Vector2(0.2f * Size, 1.0f * Size);
+        Arc(p, centre, 2.2f * Size, 0.9f * Size, -80, -80 + 150 * grow, 0.22f * Size, Glow.WithAlpha(0.8f * fade));
+        Arc(p, centre, 2.15f * Size, 0.86f * Size, -70, -70 + 135 * grow, 0.09f * Size, Core.WithAlpha(fade));
+    }
+
+    /// <summary>Rock spikes bursting out of the floor one after another, ahead of the brute.</summary>
+    private void GroundShock(Painter p, float t)
+    {
+        float fade = FadeOut(t, 0.6f);
+        const int spikes = 9;
+        p.Line(new Vector2(0.6f * Size, 0.02f), new Vector2((0.6f + 3.6f * MathF.Min(1, t * 3)) * Size, 0.02f), 0.06f, Glow.WithAlpha(fade));
+        for (int i = 0; i < spikes; i++)
+        {
+            float born = i * 0.035f / Duration;
+            if (t < born) break;
+            float k = MathF.Min(1, (t - born) * 12);
+            float x = (0.8f + i * 0.42f) * Size;
+            float h = (0.5f + 0.35f * ((i * 7) % 3) / 2f) * Size * k;
+            float w = 0.2f * Size;
+            p.Triangle(new Vector2(x - w, 0), new Vector2(x + w, 0), new Vector2(x + w * 0.2f, h), Core.WithAlpha(fade));
+            p.Triangle(new Vector2(x - w * 0.4f, 0), new Vector2(x + w * 0.5f, 0), new Vector2(x + w * 0.1f, h * 0.7f), Glow.WithAlpha(0.8f * fade));
+        }
+    }
+
+    /// <summary>A lance of light driven straight out from the spear's tip.</summary>
+    private void Lance(Painter p, float t)
+    {
+        float reach = MathF.Min(1, t * 6);
+        float fade = FadeOut(t, 0.4f);
+        float y = 1.2f * Size, x0 = 0.9f * Size, x1 = x0 + 3.6f * Size * reach;
+        p.Line(new Vector2(x0, y), new Vector2(x1, y), 0.32f * Size, Glow.WithAlpha(0.35f * fade));
+        p.Line(new Vector2(x0, y), new Vector2(x1, y), 0.12f * Size, Core.WithAlpha(fade));
+        float s = 0.26f * Size;
+        Span<Vector2> head = stackalloc Vector2[4];
+        head[0] = new Vector2(x1 + 2 * s, y); head[1] = new Vector2(x1, y + s); head[2] = new Vector2(x1 - s, y); head[3] = new Vector2(x1, y - s);
+        p.Polygon(head, Core.WithAlpha(fade));
+    }
+
+    /// <summary>A ring of dark fire and a shock wave on the floor where the demon lands.</summary>
+    private void HellBurst(Painter p, float t)
+    {
+        float fade = FadeOut(t, 0.4f);
+        float spread = 0.4f + 2.2f * MathF.Sqrt(t);
+        p.Ellipse(new Vector2(0.3f * Size, 0.04f), spread * Size, 0.2f * Size, Core.WithAlpha(0.5f * fade), 28);
+        const int flames = 10;
+        for (int i = 0; i < flames; i++)
+        {
+            float u = (i + 0.5f) / flames * 2 - 1;
+            float x = (0.3f + u * spread) * Size;
+            float h = (1.1f - 0.6f * MathF.Abs(u)) * Size * (1 - t * 0.6f) * (0.8f + 0.2f * MathF.Sin(_age * 30 + i));
+            float w = 0.18f * Size;
+            p.Triangle(new Vector2(x - w, 0), new Vector2(x + w, 0), new Vector2(x + u * 0.2f, h), Glow.WithAlpha(0.85f * fade));
+            p.Triangle(new Vector2(x - w * 0.5f, 0), new Vector2(x + w * 0.5f, 0), new Vector2(x, h * 0.55f), Core.WithAlpha(fade));
+        }
+    }
+
+    /// <summary>An elliptic arc drawn as a chain of short quads (each one convex).</summary>
+    private static void Arc(Painter p, Vector2 c, float rx, float ry, float fromDeg, float toDeg, float width, Color color)
+    {
+        const int segments = 12;
+        Span<Vector2> quad = stackalloc Vector2[4];
+        float step = (toDeg - fromDeg) / segments;
+        for (int i = 0; i < segments; i++)
+        {
+            float a0 = (fromDeg + i * step) * MathF.PI / 180f, a1 = (fromDeg + (i + 1) * step) * MathF.PI / 180f;
+            // Thin at both ends, thickest in the middle.
+            float w0 = width * MathF.Sin(MathF.PI * i / segments), w1 = width * MathF.Sin(MathF.PI * (i + 1) / segments);
+            var d0 = new Vector2(MathF.Cos(a0), MathF.Sin(a0));
+            var d1 = new Vector2(MathF.Cos(a1), MathF.Sin(a1));
+            quad[0] = c + new Vector2(d0.X * rx, d0.Y * ry) * 1f + d0 * (w0 * 0.5f);
+            quad[1] = c + new Vector2(d1.X * rx, d1.Y * ry) + d1 * (w1 * 0.5f);
+            quad[2] = c + new Vector2(d1.X * rx, d1.Y * ry) - d1 * (w1 * 0.5f);
+            quad[3] = c + new Vector2(d0.X * rx, d0.Y * ry) - d0 * (w0 * 0.5f);
+            p.Polygon(quad, color);
+        }
+    }
+}
+
+/// <summary>
+/// Sends its object (a boss's projectile, a child of the boss) straight ahead from where it is
+/// switched on, keeping the heading it started with even if the boss turns, and switches it off at
+/// the end of its flight.
+/// </summary>
+public sealed class SkillProjectile : Component
+{
+    public float speed = 8f;
+    public float flightTime = 0.8f;
+    /// <summary>Where it starts, in the boss's frame.</summary>
+    public Vector2 start = new(0.8f, 1f);
+
+    private Vector3 _origin;
+    private float _heading = 1;
+    private float _age;
+
+    protected override void OnEnabled()
+    {
+        var parent = Transform.Parent;
+        _heading = parent == null || parent.LocalScale.X >= 0 ? 1 : -1;
+        Transform.LocalPosition = new Vector3(start, 0);
+        _origin = Transform.Position;
+        _age = 0;
+        Place();
+    }
+
+    protected override void OnFrame()
+    {
+        _age += Time.DeltaTime;
+        if (_age >= flightTime) { Object.SetActive(false); return; }
+        Place();
+    }
+
+    private void Place()
+    {
+        Transform.Position = _origin + new Vector3(_heading * speed * _age, 0, 0);
+        // Facing follows the heading, whichever way the boss looks now.
+        float parentSign = Transform.Parent == null || Transform.Parent.LocalScale.X >= 0 ? 1 : -1;
+        Transform.LocalScale = new Vector3(_heading * parentSign, 1, 1);
+    }
+}

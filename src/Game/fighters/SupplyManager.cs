@@ -1,0 +1,78 @@
+using System.Numerics;
+using Engine;
+
+namespace Orbek;
+
+/// <summary>
+/// Drops a health pack into the arena every <see cref="Interval"/> seconds of the match clock in a
+/// single-player match: on each tick whose remaining time is a multiple of 30 (0 included). LAN
+/// matches get none. A pack is created at the world origin; its template lifts it out of sight and
+/// lets it fall (<see cref="Supplies"/>).
+/// </summary>
+public class SupplyManager : Component, IStateSource
+{
+    /// <summary>Seconds of the match clock between two packs.</summary>
+    public const int Interval = 30;
+
+    private static SupplyManager? _share;
+
+    /// <summary>The pack template (set with the scene).</summary>
+    public Template? supplies;
+
+    /// <summary>Packs spawned since the manager was created (for the state dump).</summary>
+    public int spawned;
+
+    private TimeManager? _clock;
+    private TimeCountHandler? _handler;
+
+    /// <summary>The scene's supply manager (searched for when the kept one is gone).</summary>
+    public static SupplyManager? share
+    {
+        get
+        {
+            if (!SharedInstances.IsLive(_share)) _share = SharedInstances.Search<SupplyManager>();
+            return _share;
+        }
+    }
+
+    protected override void OnCreated()
+    {
+        _share = this;
+        _handler = OnTimeCount;
+        if (supplies == null) Log.Error($"{nameof(SupplyManager)} on '{Object.Path}' has no pack template: no health packs drop");
+    }
+
+    protected override void OnEnabled()
+    {
+        // The single-player clock sleeps until the match is built, so it is reached through the
+        // game manager's reference rather than a search of the running components.
+        _clock = GameManager.share?.timeManager ?? TimeManager.Instance;
+        if (_clock == null) { Log.Warning($"{nameof(SupplyManager)}: there is no match clock; no health packs drop"); return; }
+        _clock.OnTimeCount += _handler;
+    }
+
+    protected override void OnDisabled()
+    {
+        var clock = _clock;
+        _clock = null;
+        if (clock != null && clock.IsAlive) clock.OnTimeCount -= _handler;
+    }
+
+    /// <summary>The clock's per-second tick; <paramref name="time"/> is the whole seconds left.</summary>
+    public void OnTimeCount(int time)
+    {
+        if (GameSetting.gameMode != GameMode.SINGLEPLAYER) return;
+        if (time % Interval != 0) return;
+        SpawnOne();
+    }
+
+    /// <summary>Creates one pack at the world origin, unrotated; null (logged) when there is no template.</summary>
+    public SceneObject? SpawnOne()
+    {
+        if (supplies == null) { Log.Error($"{nameof(SupplyManager)}: no pack template to spawn"); return null; }
+        spawned++;
+        return Instantiate(supplies, Vector3.Zero, Vector3.Zero);
+    }
+
+    public void WriteState(IDictionary<string, object?> state) => state["spawned"] = spawned;
+}

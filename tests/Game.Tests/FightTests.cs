@@ -1,0 +1,104 @@
+using Engine;
+using Orbek;
+
+namespace Game.Tests;
+
+/// <summary>
+/// Plays the player's side of a fight through the controller's operations, as the touch controls
+/// would: <see cref="Style.Competent"/> closes in, opens with skills when it has the MP, keeps
+/// tapping the chain, hits a launched boss again and steps back out of a strike it sees coming;
+/// <see cref="Style.Tapper"/> never moves and only taps.
+/// </summary>
+public sealed class FightBot : Component
+{
+    public enum Style { Competent, Tapper }
+
+    public PlayerController player = null!;
+    public Boss boss = null!;
+    public Style style;
+    /// <summary>Distance to the boss from which the chain is thrown.</summary>
+    public float reach = 1.3f;
+
+    private float _next;
+
+    protected override void OnFrame()
+    {
+        if (GameManager.share is not { gameStatus: GameStatus.Game } || player.isDead) return;
+        float now = Time.Time;
+        if (style == Style.Tapper)
+        {
+            if (now >= _next) { player.BtnPressAttack(); _next = now + 0.2f; }
+            return;
+        }
+        float dx = boss.Transform.Position.X - player.Transform.Position.X, dist = MathF.Abs(dx);
+        int toward = dx > 0 ? 1 : -1;
+        bool facing = (int)player.m_Direction == toward;
+        var machine = boss.animator;
+        bool threat = !boss.isBigDamage && (machine.IsTag("atk") || machine.IsTag("skill"))
+            && dist < boss.dis_atk_min + 1.2f && machine.NormalizedTime < 0.45f;
+        if (threat && !player.IsCurrentAnimaStateWithTag("atk") && !player.IsCurrentAnimaStateWithTag("skill"))
+        {
+            if (toward > 0) player.MoveFastLeft(); else player.MoveFastRight();
+            return;
+        }
+        if (now < _next) return;
+        _next = now + 0.12f;
+        if (!facing && dist > 0.3f) { Walk(toward); return; }
+        int mp = player.m_ActorData.MP;
+        if (!boss.isBigDamage && dist < 2.2f)
+        {
+            if (mp >= 120) { player.MoveOver(); player.BtnPressSkill3(); return; }
+            if (mp >= 90) { player.MoveOver(); player.BtnPressSkill2(); return; }
+        }
+        if (!boss.isBigDamage && mp >= 60 && dist is > 2.2f and < 6f) { player.MoveOver(); player.BtnPressSkill1(); return; }
+        if (dist > reach) { Walk(toward); return; }
+        player.MoveOver();
+        player.BtnPressAttack();
+    }
+
+    private void Walk(int toward)
+    {
+        if (toward > 0) player.MoveRight(); else player.MoveLeft();
+    }
+}
+
+public class FightTests
+{
+    /// <summary>Plays a whole match at <paramref name="stage"/> with <paramref name="style"/>; returns the seconds of play.</summary>
+    private static float Play(BossFight f, FightBot.Style? style)
+    {
+        if (style is FightBot.Style s)
+            f.Host.Runtime.CreateObject("Bot").Add(new FightBot { player = f.Player, boss = f.Boss, style = s });
+        f.StepToGame();
+        long start = f.Host.Frame;
+        Assert.True(f.Host.StepUntil(() => f.Gm.gameStatus == GameStatus.GameOver, 60 * 110));
+        Assert.Equal(0, f.Host.Runtime.Log.ExceptionCount);
+        return (f.Host.Frame - start) / 60f;
+    }
+
+    [Fact]
+    public void APlayerWhoKnowsTheControlsBeatsTheFirstBossWithHPToSpare()
+    {
+        using var f = new BossFight(0, seed: 1);
+        float seconds = Play(f, FightBot.Style.Competent);
+        Assert.Equal(GameResults.Win, f.Gm.gameResults);
+        Assert.True(f.Boss.isDead);
+        Assert.False(f.Boss.IsShield);
+        Assert.InRange(seconds, 25, 65);
+        Assert.True(f.Player.m_ActorData.HP > f.Player.m_ActorData.StartHP / 2);
+        Assert.Equal(GameStatus.GameOver, f.Gm.gameStatus);
+    }
+
+    [Theory]
+    [InlineData(0, FightBot.Style.Tapper)]   // even the easiest boss outlasts a player who only stands and taps
+    [InlineData(4, FightBot.Style.Tapper)]   // a hard one beats them outright
+    [InlineData(5, null)]                    // an idle player is beaten by the last boss
+    public void StandingStillLoses(int stage, FightBot.Style? style)
+    {
+        using var f = new BossFight(stage, seed: 2);
+        Play(f, style);
+        Assert.Equal(GameResults.Lose, f.Gm.gameResults);
+        Assert.False(f.Boss.isDead);
+        if (stage > 0) Assert.True(f.Player.isDead);
+    }
+}
