@@ -249,7 +249,7 @@ public class PhysicsTests
         Assert.Equal("exit:Zone", player.Events.Last(e => e.EndsWith(":Zone")));
         Assert.Equal(how == Removal.DisableCollider ? 1 : 0, zoneRecorder.Count("exit:Player"));
         Assert.DoesNotContain(host.Runtime.Physics.Colliders, c => c.Object == zone);
-        Assert.False(host.Runtime.Physics.Raycast(new Vector2(0, 3), -Vector2.UnitY, 5, "Default", hitTriggers: true).Hit);
+        Assert.False(host.Runtime.Physics.Raycast(new Vector2(0, 3), new Vector2(0, -1), 5, "Default", hitTriggers: true).Hit);
     }
 
     [Fact]

@@ -187,7 +187,21 @@ public class HudTests
         Assert.False(tip.GetComponent<UiRect>()!.CanvasRect.Width <= 0);
 
         host.StepSeconds(0.5f);
-        Assert.False(tip.IsAlive);
+        Assert.False(tip.ActiveInHierarchy);
+
+        // The next number of the kind reuses the copy: placed anew, with its text, opaque and rising again.
+        var again = (SceneObject)show.Invoke(fonts, ["-7", new Vector3(-2f, 0.5f, 0)])!;
+        Assert.Same(tip, again);
+        Assert.True(again.ActiveInHierarchy);
+        Assert.Equal(0, again.Transform.SiblingIndex);
+        var expectedAgain = host.Runtime.Ui.WindowToCanvas(host.Runtime.MainCamera!.WorldToScreen(new Vector2(-2f, 1.5f)));
+        Assert.Equal(expectedAgain.X, again.Transform.LocalPosition.X, 2);
+        Assert.All(texts, t => Assert.Equal("-7", t.Text));
+        host.Step();
+        Assert.True(main.Color.A > 0.99f);
+        Assert.InRange(again.Transform.LocalPosition.Y, expectedAgain.Y - 10, expectedAgain.Y);
+        host.StepSeconds(1.1f);
+        Assert.False(again.ActiveInHierarchy);
     }
 
     [Fact]

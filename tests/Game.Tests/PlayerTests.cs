@@ -202,20 +202,24 @@ public class PlayerTests
         attack.Attack1_HitOnEventHandle += () => events.Add("atk1:" + d.Target.m_ActorData.HP);
         attack.Attack2_HitOnEventHandle += () => events.Add("atk2:" + d.Target.m_ActorData.HP);
         attack.Attack3_HitOnEventHandle += () => events.Add("atk3:" + d.Target.m_ActorData.HP);
-        var streaks = new HashSet<Streak>();
+        // Streaks are pooled, so count them as they appear rather than by instance.
+        var shown = new HashSet<Streak>();
+        int streaks = 0;
 
         for (int i = 0; i <= 90; i++)
         {
             if (i is 0 or 12 or 24) d.Host.KeyDown(Key.J); else d.Host.KeyUp(Key.J);
             d.Host.Step();
-            foreach (var s in d.Runtime.FindAll<Streak>()) streaks.Add(s);
+            var now = d.Runtime.FindAll<Streak>();
+            foreach (var s in now) if (!shown.Contains(s)) streaks++;
+            shown = [.. now];
         }
 
         Assert.Equal(["atk1:2980", "atk2:2950", "atk3:2900"], events);
         Assert.Equal(2900, d.Target.m_ActorData.HP);
         Assert.Equal(130, d.Record.MP);
         Assert.Equal(3, UICombo.share!.GetCombo());
-        Assert.Equal(3, streaks.Count);
+        Assert.Equal(3, streaks);
         Assert.True(d.Target.isBigDamage || !d.Target.canControl); // attack 3 knocks down
         Assert.Equal(0, d.Runtime.Log.ExceptionCount);
     }

@@ -199,7 +199,8 @@ public sealed class Runtime
     {
         obj.Scene = scene;
         obj.Runtime = runtime;
-        foreach (var child in obj.Transform.Children) SetSceneRecursive(child.Object, scene, runtime);
+        var children = obj.Transform.ChildList;
+        for (int i = 0; i < children.Count; i++) SetSceneRecursive(children[i].Object, scene, runtime);
     }
 
     internal bool IsTreeLive(SceneObject obj) => obj.Scene != null && obj.Scene.IsLoaded;
@@ -212,7 +213,7 @@ public sealed class Runtime
         obj.SetActiveInHierarchy(true);
         var list = obj.ComponentList;
         for (int i = 0; i < list.Count; i++) ActivateComponent(list[i]);
-        var children = obj.Transform.Children;
+        var children = obj.Transform.ChildList;
         for (int i = 0; i < children.Count; i++)
         {
             var child = children[i].Object;
@@ -229,7 +230,8 @@ public sealed class Runtime
         for (int i = 0; i < list.Count; i++)
             if (list[i].Running) DisableComponent(list[i]);
         Routines.StopAllOn(obj);
-        foreach (var child in obj.Transform.Children) DeactivateTree(child.Object);
+        var children = obj.Transform.ChildList;
+        for (int i = 0; i < children.Count; i++) DeactivateTree(children[i].Object);
     }
 
     internal void ActivateComponent(Component c)
@@ -293,11 +295,13 @@ public sealed class Runtime
     private static T? FindIn<T>(SceneObject obj) where T : class
     {
         if (!obj.ActiveInHierarchy || obj.IsDestroyed) return null;
-        foreach (var c in obj.ComponentList)
-            if (c is T t && c.Running) return t;
-        foreach (var child in obj.Transform.Children)
+        var list = obj.ComponentList;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is T t && list[i].Running) return t;
+        var children = obj.Transform.ChildList;
+        for (int i = 0; i < children.Count; i++)
         {
-            var f = FindIn<T>(child.Object);
+            var f = FindIn<T>(children[i].Object);
             if (f != null) return f;
         }
         return null;
@@ -485,9 +489,12 @@ public sealed class Runtime
 
     private void MarkDestroyed(SceneObject obj)
     {
-        foreach (var child in obj.Transform.Children) MarkDestroyed(child.Object);
-        foreach (var c in obj.ComponentList)
+        var children = obj.Transform.ChildList;
+        for (int i = 0; i < children.Count; i++) MarkDestroyed(children[i].Object);
+        var list = obj.ComponentList;
+        for (int i = 0; i < list.Count; i++)
         {
+            var c = list[i];
             if (c.IsRemoved) continue;
             c.IsRemoved = true;
             if (c.Created) Call(c, Hook.Destroyed);

@@ -96,16 +96,23 @@ public sealed class SceneNotFoundException(int index) : Exception($"no scene is 
 public static class Layers
 {
     private static readonly List<string> Names = ["Default"];
+    // A copy of the names for lookups without the lock (fighters probe the ground by name every step);
+    // replaced whole whenever a layer is added.
+    private static volatile string[] s_known = ["Default"];
 
     /// <summary>The index of a named layer, added on first use (at most 32).</summary>
     public static int Get(string name)
     {
+        var known = s_known;
+        for (int k = 0; k < known.Length; k++)
+            if (string.Equals(known[k], name, StringComparison.Ordinal)) return k;
         lock (Names)
         {
             int i = Names.IndexOf(name);
             if (i >= 0) return i;
             if (Names.Count >= 32) throw new InvalidOperationException($"too many layers to add '{name}'");
             Names.Add(name);
+            s_known = Names.ToArray();
             return Names.Count - 1;
         }
     }

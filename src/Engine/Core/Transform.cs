@@ -24,6 +24,8 @@ public sealed class Transform
     public SceneObject Object { get; }
     public Transform? Parent { get; private set; }
     public IReadOnlyList<Transform> Children => _children;
+    // The list itself, for the engine's tree walks (indexing an interface would box an enumerator under foreach).
+    internal List<Transform> ChildList => _children;
     public int ChildCount => _children.Count;
     public Transform GetChild(int index) => _children[index];
     public string Name => Object.Name;
@@ -148,8 +150,9 @@ public sealed class Transform
             Transform? next = null;
             if (part.Length > 0)
             {
-                foreach (var c in current._children)
-                    if (part.SequenceEqual(c.Name)) { next = c; break; }
+                var children = current._children;
+                for (int i = 0; i < children.Count; i++)
+                    if (part.SequenceEqual(children[i].Name)) { next = children[i]; break; }
             }
             else next = current;
             current = next;

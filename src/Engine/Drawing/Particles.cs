@@ -27,7 +27,10 @@ public sealed class ParticleEmitter : Component, IWorldDrawable, IAfterFrameSyst
         public float Life;
     }
 
-    private Particle[] _pool = new Particle[128];
+    // Made at the first emission, at the capacity set by then: effects set their own capacity when
+    // built, and emitters that never emit cost nothing.
+    private Particle[]? _pool;
+    private int _capacity = 128;
     private int _alive;
     private float _rateCarry;
 
@@ -64,12 +67,13 @@ public sealed class ParticleEmitter : Component, IWorldDrawable, IAfterFrameSyst
     /// <summary>Size of the pool; changing it clears the live particles (set it when building the effect).</summary>
     public int Capacity
     {
-        get => _pool.Length;
+        get => _capacity;
         set
         {
             if (value < 1) throw new ArgumentOutOfRangeException(nameof(value), $"particle capacity must be at least 1, not {value}");
-            if (value == _pool.Length) return;
-            _pool = new Particle[value];
+            if (value == _capacity) return;
+            _capacity = value;
+            _pool = null;
             _alive = 0;
         }
     }
@@ -88,6 +92,7 @@ public sealed class ParticleEmitter : Component, IWorldDrawable, IAfterFrameSyst
         if (count <= 0 || Object == null) return;
         var random = Object?.Runtime?.Random ?? Engine.Runtime.Current?.Random;
         if (random == null) return; // not in a running scene: nothing to simulate them with
+        _pool ??= new Particle[_capacity];
         int room = _pool.Length - _alive;
         int n = Math.Min(count, room);
         DroppedTotal += count - n;
@@ -140,11 +145,11 @@ public sealed class ParticleEmitter : Component, IWorldDrawable, IAfterFrameSyst
         var pull = new Vector2(0, -Gravity * seconds);
         for (int i = 0; i < _alive;)
         {
-            ref var p = ref _pool[i];
+            ref var p = ref _pool![i];
             p.Age += seconds;
             if (p.Age >= p.Life)
             {
-                _pool[i] = _pool[--_alive]; // swap the last one in; order does not matter
+                _pool![i] = _pool[--_alive]; // swap the last one in; order does not matter
                 continue;
             }
             p.Velocity = (p.Velocity + pull) * damp;
@@ -167,7 +172,7 @@ public sealed class ParticleEmitter : Component, IWorldDrawable, IAfterFrameSyst
         var endColor = EndColor;
         for (int i = 0; i < _alive; i++)
         {
-            ref readonly var p = ref _pool[i];
+            ref readonly var p = ref _pool![i];
             float t = p.Age / p.Life;
             var color = Color.Lerp(startColor, endColor, t);
             if (color.A <= 0) continue;

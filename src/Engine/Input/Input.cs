@@ -70,8 +70,8 @@ public sealed class Input
 
     internal void Latch(InputState raw, Screen screen)
     {
-        Array.Copy(_held, _previous, _held.Length);
-        Array.Copy(raw.Keys, _held, _held.Length);
+        _held.AsSpan().CopyTo(_previous);
+        raw.Keys.AsSpan(0, _held.Length).CopyTo(_held);
         AnyKeyPressed = false;
         for (int i = 1; i < _held.Length; i++) if (_held[i] && !_previous[i]) { AnyKeyPressed = true; break; }
         var p = raw.Pointer;

@@ -430,7 +430,7 @@ public sealed class PhysicsWorld
         for (int i = 0; i < n; i++)
         {
             ref var b = ref _bs[i];
-            if (!b.Dynamic || (b.Support & DirectionBit(Vector2.UnitY)) == 0) continue;
+            if (!b.Dynamic || (b.Support & DirectionBit(new Vector2(0, 1))) == 0) continue;
             var body = b.Body;
             float friction = body.Friction;
             if (friction <= 0) continue;

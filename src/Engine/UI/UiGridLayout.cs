@@ -35,7 +35,7 @@ public sealed class UiGridLayout : Component
     /// <summary>Lays out the children now.</summary>
     public void Arrange()
     {
-        var children = Transform.Children;
+        var children = Transform.ChildList;
         int count = 0;
         for (int i = 0; i < children.Count; i++)
             if (children[i].Object.ActiveSelf && children[i].Object.GetComponent<UiRect>() != null) count++;

@@ -288,7 +288,7 @@ public sealed class UiSystem
 
     private static SceneObject? HitChildren(SceneObject obj, in UiFrame frame, Vector2 p, Rect clip, bool clipped)
     {
-        var children = obj.Transform.Children;
+        var children = obj.Transform.ChildList;
         for (int i = children.Count - 1; i >= 0; i--)
         {
             var child = children[i].Object;
@@ -359,7 +359,7 @@ public sealed class UiSystem
 
     private void DrawChildren(IGraphics g, SceneObject obj, in UiFrame frame)
     {
-        var children = obj.Transform.Children;
+        var children = obj.Transform.ChildList;
         for (int i = 0; i < children.Count; i++)
         {
             var child = children[i].Object;
@@ -403,7 +403,7 @@ public sealed class UiSystem
     private static float ContentExtent(SceneObject obj, in UiFrame frame)
     {
         float extent = 0;
-        var children = obj.Transform.Children;
+        var children = obj.Transform.ChildList;
         for (int i = 0; i < children.Count; i++)
         {
             var child = children[i].Object;

@@ -93,20 +93,30 @@ public sealed class UiText : UiGraphic
     {
         float width = Wrap || ShrinkToFit ? rect.Width : -1;
         float height = ShrinkToFit ? rect.Height : -1;
-        if (string.Equals(_laidText, _text, StringComparison.Ordinal) && _laidPx == px && _laidWidth == width && _laidHeight == height
-            && _laidWrap == Wrap && _laidRich == RichText && _laidShrink == ShrinkToFit) return;
+        bool sameText = string.Equals(_laidText, _text, StringComparison.Ordinal) && _laidWrap == Wrap && _laidRich == RichText;
+        if (sameText && _laidPx == px && _laidWidth == width && _laidHeight == height && _laidShrink == ShrinkToFit) return;
+        // Without wrapping, where the lines break does not depend on the size: a text scaling in or
+        // out (or shrunk to a changing rectangle) keeps its pieces and only measures them again.
+        bool keepPieces = sameText && !Wrap;
         _laidText = _text; _laidPx = px; _laidWidth = width; _laidHeight = height;
         _laidWrap = Wrap; _laidRich = RichText; _laidShrink = ShrinkToFit; _laidScale = scale;
 
-        _segments.Clear();
-        if (RichText) Engine.RichText.Parse(_text, _segments);
-        else _segments.Add(new TextRun(_text, false, Color.White));
-
-        Build(g, px, Wrap ? rect.Width : float.PositiveInfinity);
+        if (keepPieces) Remeasure(g, px);
+        else
+        {
+            _segments.Clear();
+            if (RichText) Engine.RichText.Parse(_text, _segments);
+            else _segments.Add(new TextRun(_text, false, Color.White));
+            Build(g, px, Wrap ? rect.Width : float.PositiveInfinity);
+        }
         if (ShrinkToFit && _lines.Count > 0)
         {
             float fit = MathF.Min(Wrap ? 1f : rect.Width / MathF.Max(_maxLineWidth, 1e-3f), rect.Height / (_lines.Count * _lineHeight));
-            if (fit < 1f) Build(g, px * MathF.Max(fit, 0.05f) * 0.999f, Wrap ? rect.Width : float.PositiveInfinity);
+            if (fit < 1f)
+            {
+                float smaller = px * MathF.Max(fit, 0.05f) * 0.999f;
+                if (Wrap) Build(g, smaller, rect.Width); else Remeasure(g, smaller);
+            }
         }
     }
 
@@ -173,18 +183,42 @@ public sealed class UiText : UiGraphic
         lineWidth += width;
     }
 
+    private void Remeasure(IGraphics g, float px)
+    {
+        _effectivePx = px;
+        _lineHeight = g.MeasureText("Ag", px).Y;
+        _maxLineWidth = 0;
+        for (int l = 0; l < _lines.Count; l++)
+        {
+            var line = _lines[l];
+            float width = 0;
+            for (int p = line.First; p < line.First + line.Count; p++)
+            {
+                var piece = _pieces[p];
+                float w = g.MeasureText(piece.Text, px).X;
+                _pieces[p] = piece with { Width = w };
+                width += w;
+            }
+            if (line.Count > 0) width -= TrailingSpaces(g, _pieces[line.First + line.Count - 1]);
+            _lines[l] = line with { Width = width };
+            if (width > _maxLineWidth) _maxLineWidth = width;
+        }
+    }
+
+    // Trailing spaces of a wrapped line do not count for its alignment.
+    private float TrailingSpaces(IGraphics g, in Piece p)
+    {
+        int trimmed = p.Text.Length;
+        while (trimmed > 0 && p.Text[trimmed - 1] == ' ') trimmed--;
+        if (trimmed == p.Text.Length) return 0;
+        return p.Width - (trimmed == 0 ? 0 : g.MeasureText(p.Text[..trimmed], _effectivePx).X);
+    }
+
     private void EndLine(IGraphics g, ref int lineStart, ref float lineWidth)
     {
-        // Trailing spaces of a wrapped line do not count for its alignment.
         float width = lineWidth;
         int last = _pieces.Count - 1;
-        if (last >= lineStart)
-        {
-            var p = _pieces[last];
-            int trimmed = p.Text.Length;
-            while (trimmed > 0 && p.Text[trimmed - 1] == ' ') trimmed--;
-            if (trimmed < p.Text.Length) width -= p.Width - (trimmed == 0 ? 0 : g.MeasureText(p.Text[..trimmed], _effectivePx).X);
-        }
+        if (last >= lineStart) width -= TrailingSpaces(g, _pieces[last]);
         _lines.Add(new Line(lineStart, _pieces.Count - lineStart, width));
         if (width > _maxLineWidth) _maxLineWidth = width;
         lineStart = _pieces.Count;

@@ -202,6 +202,7 @@ public static class FighterContent
         var fade = obj.Add(new AutoEnable());
         fade.startEvent.Add(_ =>
         {
+            r.Color = r.Color.WithAlpha(1); // a reused copy was left faded out
             r.TweenAlpha(0, 0.25f).SetEase(Ease.Linear);
             child.Transform.LocalScale = new Vector3(0.6f, 1, 1);
             child.Transform.TweenScaleX(1.15f, 0.12f);
@@ -242,6 +243,8 @@ public sealed class HitFlash : ShapeRenderer
     public Color Core = new(1f, 1f, 0.9f, 1f);
     public Color Glow = new(1f, 0.6f, 0.15f, 0.8f);
     private float _age;
+
+    protected override void OnEnabled() => _age = 0; // a pooled hit effect flashes again when reused
 
     protected override void OnFrame() => _age += Time.DeltaTime;
 

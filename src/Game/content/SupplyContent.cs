@@ -26,9 +26,13 @@ public static class SupplyContent
     private static readonly Color Cross = Color.Hex("#E8283A");
     private static readonly Color Heal = Color.Hex("#5BE37D");
 
+    // Made once for the process, like the synthesiser's clips: the first pickup of a match would
+    // otherwise synthesise it in the middle of the fight.
+    private static readonly Lazy<SoundClip> s_pickupClip = new(() => new SoundClip(PickupSound, Chime()));
+
     public static void Register(AssetRegistry assets)
     {
-        assets.Register(PickupSound, () => new SoundClip(PickupSound, Chime()));
+        assets.Register(PickupSound, () => s_pickupClip.Value);
         assets.Register(HealBurstTemplate, () => new Template("HealBurst", BuildBurst));
         assets.Register(HealthPackTemplate, () => new Template("HealthPack", () => BuildPack(assets)));
     }

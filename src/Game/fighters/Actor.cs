@@ -68,6 +68,9 @@ public class Actor : Component, IStateSource
 
     public const string DustBoomFloorPath = "Particle/DustBoomFloor";
 
+    // The "Ground" layer's mask, looked up once: the probes below run every step for every fighter.
+    private static readonly int GroundMask = Layers.Mask(Tag.Ground);
+
     private bool _reportedMissingAnimator;
 
     /// <summary>The fighter's animation state machine; looked up again (and logged) when none is kept.</summary>
@@ -130,7 +133,7 @@ public class Actor : Component, IStateSource
                 float phase = vy > 0 ? 0.1f : vy > 1 - flyMaxSpeed ? 0.2f : 0.3f;
                 animator.SetFloat("bigDamage", phase);
             }
-            var hit = Runtime.Physics.Raycast(m_Transform.Position2D, new Vector2(0, -1), ShadowProbeLength, Tag.Ground);
+            var hit = Runtime.Physics.Raycast(m_Transform.Position2D, new Vector2(0, -1), ShadowProbeLength, GroundMask);
             if (hit && hit.Collider!.CompareTag(Tag.Ground)) myShadow?.SetPos(hit.Point);
         }
         else if (isBigDamage && vy == 0)
@@ -146,7 +149,7 @@ public class Actor : Component, IStateSource
     /// <summary>The ground probe: a short ray down from the feet against the "Ground" layer.</summary>
     protected override void OnPhysicsStep()
     {
-        isGround = Runtime.Physics.Raycast(m_Transform.Position2D, new Vector2(0, -1), GroundProbeLength, Tag.Ground).Hit;
+        isGround = Runtime.Physics.Raycast(m_Transform.Position2D, new Vector2(0, -1), GroundProbeLength, GroundMask).Hit;
     }
 
     protected override void OnContactBegin(Contact contact)
@@ -374,7 +377,7 @@ public class Actor : Component, IStateSource
         if (m_SpriteRenderer is FigureRenderer figure) figure.Flash();
         if (hitEffect == null) return;
         float turn = m_Direction == ActorDirection.Right ? 180 : 0;
-        Instantiate(hitEffect, m_Transform.Position + new Vector3(0, 1, 0), new Vector3(0, turn, 0));
+        EffectPool.Spawn(Runtime, hitEffect, m_Transform.Position + new Vector3(0, 1, 0), new Vector3(0, turn, 0));
     }
 
     public virtual void WriteState(IDictionary<string, object?> state)

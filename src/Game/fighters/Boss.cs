@@ -324,7 +324,7 @@ public class Boss : Actor
         if (m_SpriteRenderer is FigureRenderer figure) figure.Flash();
         if (hitEffect == null) return;
         float turn = m_Direction == ActorDirection.Right ? 180 : 0;
-        Instantiate(hitEffect, m_Transform.Position + new Vector3(0, 1, 0), new Vector3(0, turn, 0));
+        EffectPool.Spawn(Runtime, hitEffect, m_Transform.Position + new Vector3(0, 1, 0), new Vector3(0, turn, 0));
     }
 
     private static void FatalBlow()

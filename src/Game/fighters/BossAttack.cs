@@ -74,6 +74,6 @@ public class BossAttack : Component
     protected void Streak(Actor target, float degrees)
     {
         if (streakTemplate == null) return;
-        Instantiate(streakTemplate, target.Transform.Position + new Vector3(0, 0.9f, 0), new Vector3(0, 0, degrees));
+        EffectPool.Spawn(Runtime, streakTemplate, target.Transform.Position + new Vector3(0, 0.9f, 0), new Vector3(0, 0, degrees));
     }
 }

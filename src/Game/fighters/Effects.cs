@@ -58,7 +58,9 @@ public sealed class ShadowRenderer : ShapeRenderer
 /// <summary>
 /// The afterimage trail: while emitting, one flat silhouette copy of the fighter's current picture
 /// each frame (at most <see cref="maxCanYinCount"/> alive), each removed after <see cref="delay"/>
-/// seconds; when emission stops the whole trail goes at once. Copies are kept in a pool and reused.
+/// seconds; when emission stops the whole trail goes at once. Copies are kept in a pool and reused;
+/// they stay switched on and a pooled one simply has no picture, since a trail takes and gives back
+/// a copy nearly every frame and switching objects on and off costs far more than that.
 /// </summary>
 public sealed class CanYin : Component, IStateSource
 {
@@ -133,7 +135,6 @@ public sealed class CanYin : Component, IStateSource
         var r = copy.GetComponent<SpriteRenderer>()!;
         r.Sprite = mSpriteRenderer!.Sprite;
         if (r is FigureRenderer fig && mSpriteRenderer is FigureRenderer src) fig.CopyPoseFrom(src);
-        copy.SetActive(true);
         mCanYins.Add(copy);
         _expiry.Add(now + delay);
         canYinCount++;
@@ -144,8 +145,17 @@ public sealed class CanYin : Component, IStateSource
         var copy = mCanYins[i];
         mCanYins.RemoveAt(i);
         _expiry.RemoveAt(i);
-        if (copy.IsAlive) { copy.SetActive(false); _pool.Add(copy); }
+        if (copy.IsAlive) { Hide(copy); _pool.Add(copy); }
         if (canYinCount > 0) canYinCount--;
+    }
+
+    // A copy without a picture (and, for a figure, without a look) draws nothing.
+    private static void Hide(SceneObject copy)
+    {
+        var r = copy.GetComponent<SpriteRenderer>();
+        if (r == null) return;
+        r.Sprite = null;
+        if (r is FigureRenderer fig) fig.Style = null;
     }
 
     protected override void OnDestroyed()
@@ -161,11 +171,15 @@ public sealed class CanYin : Component, IStateSource
 }
 
 /// <summary>The slash streak left on a hit target: shows one of its pictures at random on its child "streak".</summary>
-public sealed class Streak : Component
+public sealed class Streak : Component, IPooledEffect
 {
     public Sprite[] streakSprites = [];
 
-    protected override void OnStarted()
+    protected override void OnStarted() => PickSprite();
+
+    void IPooledEffect.OnReused() => PickSprite();
+
+    private void PickSprite()
     {
         var r = FindChild("streak")?.GetComponent<SpriteRenderer>();
         if (r == null || streakSprites.Length == 0) return;
@@ -224,28 +238,47 @@ public sealed class AutoEmit : Component
     public void EmitNow() => mParticle?.Emit(count);
 }
 
-/// <summary>Destroys its object <see cref="time"/> seconds after it starts.</summary>
-public sealed class AutoDestroy : Component
+/// <summary>
+/// Ends its object <see cref="time"/> seconds after it starts: destroys it, or gives a pooled copy
+/// (see <see cref="EffectPool"/>) back to its pool, which starts the count again on reuse.
+/// </summary>
+public sealed class AutoDestroy : Component, IPooledEffect
 {
     public bool isAutoDestroy = true;
     public float time = 1f;
+    private Action? _end;
 
-    protected override void OnStarted()
+    protected override void OnStarted() => Arm();
+
+    void IPooledEffect.OnReused() => Arm();
+
+    private void Arm()
     {
-        if (isAutoDestroy) Destroy(Object, time);
+        if (!isAutoDestroy) return;
+        if (EffectPool.IsPooled(Object)) Invoke(_end ??= DestroyThis, time);
+        else Destroy(Object, time);
     }
 
-    public void DestroyThis() => Runtime.Destroy(Object);
+    public void DestroyThis() => EffectPool.Release(Object);
 }
 
-/// <summary>Runs its configured actions once when it starts.</summary>
-public sealed class AutoEnable : Component
+/// <summary>Runs its configured actions once when it starts (and again each time a pooled copy is reused).</summary>
+public sealed class AutoEnable : Component, IPooledEffect
 {
     public readonly List<Action<AutoEnable>> startEvent = new();
 
-    protected override void OnStarted()
+    protected override void OnStarted() => RunActions();
+
+    void IPooledEffect.OnReused() => RunActions();
+
+    private void RunActions()
     {
-        foreach (var action in startEvent) Runtime.Contain(action, this, $"start action on '{Object.Path}'");
+        for (int i = 0; i < startEvent.Count; i++)
+        {
+            // Contained by hand so the place is only spelt out when an action fails.
+            try { startEvent[i](this); }
+            catch (Exception ex) { Log.Exception(ex, $"start action on '{Object.Path}'"); }
+        }
     }
 }
 

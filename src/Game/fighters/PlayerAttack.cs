@@ -130,7 +130,7 @@ public class PlayerAttack : Component
     {
         if (isStopMove) m_Actor!.StopMove();
         if (streakTemplate != null)
-            Instantiate(streakTemplate, target.Transform.Position + new Vector3(0, 0.5f, 0), new Vector3(0, 0, streakR_Z));
+            EffectPool.Spawn(Runtime, streakTemplate, target.Transform.Position + new Vector3(0, 0.5f, 0), new Vector3(0, 0, streakR_Z));
         (m_Actor as PlayerController)?.AddMP();
         UICombo.share?.AddCombo();
     }

@@ -8,7 +8,7 @@ namespace Orbek;
 /// </summary>
 public class DontDestoryTools : Component
 {
-    public bool dontDestroyOnLoad = true;
+    public bool keepAcrossScenes = true;
 
     private static DontDestoryTools? _instance;
 
@@ -22,6 +22,6 @@ public class DontDestoryTools : Component
             return;
         }
         _instance = this;
-        if (dontDestroyOnLoad) Runtime.KeepAlive(Object);
+        if (keepAcrossScenes) Runtime.KeepAlive(Object);
     }
 }

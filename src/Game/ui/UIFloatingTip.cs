@@ -5,8 +5,9 @@ namespace Orbek;
 
 /// <summary>
 /// The motion of a floating number: it pops in slightly enlarged, rises <see cref="rise"/> canvas
-/// units over its <see cref="lifetime"/>, fades out over the second part of it, and is destroyed
-/// when the lifetime ends. Every text and image under it fades together (number and shadow).
+/// units over its <see cref="lifetime"/>, fades out over the second part of it, and goes when the
+/// lifetime ends (destroyed, or switched off for reuse when it came from the <see cref="EffectPool"/>).
+/// Every text and image under it fades together (number and shadow).
 /// </summary>
 public sealed class UIFloatingTip : Component
 {
@@ -30,25 +31,42 @@ public sealed class UIFloatingTip : Component
     private Vector3 _start;
     private float _driftX;
     private float[] _baseAlpha = [];
+    private bool _begun;
+    private bool _collected;
 
     /// <summary>Seconds since it appeared.</summary>
     public float Age => _age;
 
-    protected override void OnStarted()
+    protected override void OnEnabled()
     {
+        _age = 0;
+        _begun = false;
+    }
+
+    // At its first frame rather than at start: a pooled copy is switched back on before it is
+    // placed, and must rise from where it was put.
+    private void Begin()
+    {
+        _begun = true;
         _start = Transform.LocalPosition;
         // A spread picked from the frame number, not the game's random numbers: a purely visual
         // choice must not change what the fight draws next.
         long k = Time.FrameCount * 7919L % 9L;
         _driftX = drift * (k - 4) / 4f;
-        Object.GetComponentsInChildren(_graphics, includeInactive: true);
-        _baseAlpha = new float[_graphics.Count];
-        for (int i = 0; i < _graphics.Count; i++) _baseAlpha[i] = _graphics[i].Color.A;
+        if (!_collected)
+        {
+            _collected = true;
+            // The authored alphas, taken once: a reused copy was left faded out.
+            Object.GetComponentsInChildren(_graphics, includeInactive: true);
+            _baseAlpha = new float[_graphics.Count];
+            for (int i = 0; i < _graphics.Count; i++) _baseAlpha[i] = _graphics[i].Color.A;
+        }
         Transform.LocalScale = new Vector3(popScale, popScale, 1f);
     }
 
     protected override void OnFrame()
     {
+        if (!_begun) Begin();
         _age += Time.DeltaTime;
         float life = MathF.Max(lifetime, 1e-3f);
         float t = MathF.Min(_age / life, 1f);
@@ -68,6 +86,6 @@ public sealed class UIFloatingTip : Component
             _graphics[i].Color = new Color(c.R, c.G, c.B, _baseAlpha[i] * alpha);
         }
 
-        if (_age >= lifetime) Destroy(Object);
+        if (_age >= lifetime) EffectPool.Release(Object); // destroyed, or back to the pool it came from
     }
 }

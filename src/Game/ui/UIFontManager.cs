@@ -55,7 +55,7 @@ public class UIFontManager : Component
     public SceneObject? SpawnTip(Template? template, string s, Vector2 pos) => SpawnTip(template, s, new Vector3(pos, 0f));
 
     /// <summary>
-    /// Puts a copy of <paramref name="template"/> one world unit above <paramref name="pos"/> (as the
+    /// Puts a copy of <paramref name="template"/> (a pooled one, see <see cref="EffectPool"/>) one world unit above <paramref name="pos"/> (as the
     /// main camera sees it), as the first child of the UI root so the rest of the HUD draws over it,
     /// and writes <paramref name="s"/> into its texts. A number that cannot be shown (no template,
     /// camera or UI root) is logged and skipped: the hit it reports has already been dealt.
@@ -70,7 +70,7 @@ public class UIFontManager : Component
 
         var screen = camera.WorldToScreen(new Vector2(pos.X, pos.Y + 1f));
         var point = Runtime.Ui.WindowToCanvas(screen);
-        var tip = Runtime.Instantiate(template, new Vector3(point, 0f), Vector3.Zero, parent.Transform);
+        var tip = EffectPool.Spawn(Runtime, template, new Vector3(point, 0f), Vector3.Zero, parent.Transform);
         tip.Transform.LocalPosition = new Vector3(point, 0f);
         tip.Transform.SetAsFirstSibling();
 

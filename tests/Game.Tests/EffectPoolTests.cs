@@ -1,0 +1,71 @@
+using System.Numerics;
+using Engine;
+using Orbek;
+
+namespace Game.Tests;
+
+public class EffectPoolTests
+{
+    private static (HeadlessHost host, Template template) Rig()
+    {
+        var host = new HeadlessHost(seed: 1) { Render = false };
+        host.Scene(0, "pool", _ => { });
+        host.Load(0);
+        var template = new Template("Effect/Test", () =>
+        {
+            var obj = new SceneObject("Spark");
+            obj.Add(new AutoDestroy { time = 0.2f });
+            obj.CreateChild("flash").Add(new SpriteRenderer());
+            var fade = obj.Add(new AutoEnable());
+            fade.startEvent.Add(a => a.Object.Find("flash")!.GetComponent<SpriteRenderer>()!.Color = Color.Clear);
+            return obj;
+        });
+        return (host, template);
+    }
+
+    [Fact]
+    public void AnEndedCopyIsSwitchedOffAndTheNextSpawnReusesItStartingOver()
+    {
+        var (host, template) = Rig();
+        var first = EffectPool.Spawn(host.Runtime, template, new Vector3(1, 2, 0));
+        var flash = first.Find("flash")!.GetComponent<SpriteRenderer>()!;
+        host.Step();
+        Assert.Equal(Color.Clear, flash.Color);       // the start actions ran
+        flash.Color = Color.White;
+        host.StepSeconds(0.25f);
+        Assert.True(first.IsAlive);
+        Assert.False(first.ActiveInHierarchy);
+
+        var second = EffectPool.Spawn(host.Runtime, template, new Vector3(-3, 0, 0), new Vector3(0, 180, 0));
+        Assert.Same(first, second);
+        Assert.True(second.ActiveInHierarchy);
+        Assert.Equal(new Vector3(-3, 0, 0), second.Transform.Position);
+        Assert.Equal(new Vector3(0, 180, 0), second.Transform.LocalRotation);
+        Assert.Equal(Color.Clear, flash.Color);       // and ran again on reuse
+        host.StepSeconds(0.1f);
+        Assert.True(second.ActiveInHierarchy);         // the count started over
+        host.StepSeconds(0.15f);
+        Assert.False(second.ActiveInHierarchy);
+
+        // Two at once: the second spawn while the first is out builds another copy.
+        var a = EffectPool.Spawn(host.Runtime, template, Vector3.Zero);
+        var b = EffectPool.Spawn(host.Runtime, template, Vector3.Zero);
+        Assert.NotSame(a, b);
+        Assert.Equal(0, host.Runtime.Log.ExceptionCount);
+    }
+
+    [Fact]
+    public void ReleasingAnObjectThatDidNotComeFromThePoolDestroysIt()
+    {
+        var (host, _) = Rig();
+        var plain = host.Runtime.CreateObject("plain");
+        plain.Add(new AutoDestroy { time = 0.1f });
+        host.StepSeconds(0.15f);
+        Assert.False(plain.IsAlive);
+
+        var other = host.Runtime.CreateObject("other");
+        EffectPool.Release(other);
+        host.Step();
+        Assert.False(other.IsAlive);
+    }
+}
