@@ -33,6 +33,8 @@ public sealed class Runtime
     private bool _runningDirty;
     private Scene? _buildingScene;
     private IWorldDrawable[] _drawOrder = new IWorldDrawable[64];
+    private int _drawOrderCount;
+    private bool _drawablesChanged = true; // the draw order is rebuilt from _drawables
 
     public Runtime(int seed = 0, IAudioOutput? audio = null)
     {
@@ -260,7 +262,7 @@ public sealed class Runtime
             if ((hooks & HookOverrides.Late) != 0) _latePass.Add(c);
             if ((hooks & HookOverrides.Physics) != 0) _physicsPass.Add(c);
         }
-        if (c is IWorldDrawable d) _drawables.Add(d);
+        if (c is IWorldDrawable d) { _drawables.Add(d); _drawablesChanged = true; }
         if (c is IAfterFrameSystem s) _afterFrame.Add(s);
         Call(c, Hook.Enabled);
         if (!c.Started && c.Running) _pendingStart.Add(c);
@@ -273,7 +275,7 @@ public sealed class Runtime
         if (c.RunSlot >= 0 && c.RunSlot < _running.Count && _running[c.RunSlot] == c) _running[c.RunSlot] = null!;
         c.RunSlot = -1;
         _runningDirty = true;
-        if (c is IWorldDrawable d) _drawables.Remove(d);
+        if (c is IWorldDrawable d) { _drawables.Remove(d); _drawablesChanged = true; }
         if (c is IAfterFrameSystem s) _afterFrame.Remove(s);
         Call(c, Hook.Disabled);
     }
@@ -628,10 +630,18 @@ public sealed class Runtime
         if (camera != null)
         {
             painter.SetBase(camera.WorldToScreenMatrix(Screen));
-            int n = _drawables.Count;
-            if (_drawOrder.Length < n) _drawOrder = new IWorldDrawable[Math.Max(n, _drawOrder.Length * 2)];
-            _drawables.CopyTo(_drawOrder);
-            // Insertion sort: stable, allocation-free and quick on the nearly sorted lists of a running game.
+            // The order of the last frame is kept while the set of drawables stays the same, so the
+            // insertion sort (stable, allocation-free) only has to mend orders that changed.
+            if (_drawablesChanged)
+            {
+                Array.Clear(_drawOrder, 0, _drawOrderCount);
+                int count = _drawables.Count;
+                if (_drawOrder.Length < count) _drawOrder = new IWorldDrawable[Math.Max(count, _drawOrder.Length * 2)];
+                _drawables.CopyTo(_drawOrder);
+                _drawOrderCount = count;
+                _drawablesChanged = false;
+            }
+            int n = _drawOrderCount;
             for (int i = 1; i < n; i++)
             {
                 var item = _drawOrder[i];
@@ -642,7 +652,6 @@ public sealed class Runtime
             for (int i = 0; i < n; i++)
             {
                 var d = _drawOrder[i];
-                _drawOrder[i] = null!;
                 try { d.Draw(painter); }
                 catch (Exception ex) { Log.Exception(ex, $"drawing {d}"); }
                 painter.ResetToBase();

@@ -78,21 +78,22 @@ public sealed class Sprite
 /// <summary>The order of the world's sorting layers, back to front.</summary>
 public static class SortingLayers
 {
-    private static readonly List<string> Names = ["Background", "Default", "Foreground", "Effects"];
+    private static string[] Names = ["Background", "Default", "Foreground", "Effects"];
 
     public static int IndexOf(string name)
     {
-        for (int i = 0; i < Names.Count; i++)
-            if (ReferenceEquals(Names[i], name) || Names[i] == name) return i;
+        // The world sort asks this twice per comparison. Layer names are nearly always the same
+        // literal strings, so a scan by reference finds them without comparing characters.
+        var names = Names;
+        for (int i = 0; i < names.Length; i++)
+            if (ReferenceEquals(names[i], name)) return i;
+        for (int i = 0; i < names.Length; i++)
+            if (names[i] == name) return i;
         return 1;
     }
 
     /// <summary>Defines the layer order (content calls this once at start).</summary>
-    public static void Define(params string[] backToFront)
-    {
-        Names.Clear();
-        Names.AddRange(backToFront);
-    }
+    public static void Define(params string[] backToFront) => Names = (string[])backToFront.Clone();
 }
 
 /// <summary>A component that draws in the world, sorted by layer and order.</summary>

@@ -10,57 +10,77 @@ public sealed class Painter
 {
     private readonly IGraphics _g;
     private readonly Matrix3x2[] _stack = new Matrix3x2[32];
+    // Pixels per local unit of each frame on the stack, worked out once when the frame is entered.
+    private readonly float[] _scales = new float[32];
     private int _depth;
     private Matrix3x2 _base = Matrix3x2.Identity;
     private readonly Vector2[] _points = new Vector2[64];
+    // The top of the stack, kept apart so each primitive reads it without indexing the arrays.
+    private Matrix3x2 _m = Matrix3x2.Identity;
+    private float _scale = 1f;
 
-    public Painter(IGraphics graphics) { _g = graphics; _stack[0] = Matrix3x2.Identity; }
+    public Painter(IGraphics graphics) { _g = graphics; _stack[0] = Matrix3x2.Identity; _scales[0] = 1f; }
 
     public IGraphics Graphics => _g;
-    public Matrix3x2 Matrix => _stack[_depth];
+    public Matrix3x2 Matrix => _m;
 
     /// <summary>Alpha multiplier for everything drawn (fades of whole figures).</summary>
     public float Alpha { get; set; } = 1f;
 
-    internal void SetBase(Matrix3x2 m) { _base = m; ResetToBase(); }
-    internal void ResetToBase() { _depth = 0; _stack[0] = _base; Alpha = 1f; }
+    internal void SetBase(Matrix3x2 m) { _base = m; _baseScale = ScaleOf(m); ResetToBase(); }
+    internal void ResetToBase() { _depth = 0; _stack[0] = _m = _base; _scales[0] = _scale = _baseScale; Alpha = 1f; }
+
+    private float _baseScale = 1f;
+
+    private static float ScaleOf(in Matrix3x2 m)
+    {
+        float sx = MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12);
+        float sy = MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22);
+        return (sx + sy) * 0.5f;
+    }
 
     /// <summary>Enters a child frame: local to parent.</summary>
     public void Push(Matrix3x2 local)
     {
         if (_depth + 1 >= _stack.Length) throw new InvalidOperationException("painter stack overflow");
-        _stack[_depth + 1] = local * _stack[_depth];
-        _depth++;
+        Enter(local * _m);
     }
 
     /// <summary>Enters the frame of a transform (its world matrix).</summary>
     public void PushWorld(Transform t)
     {
         if (_depth + 1 >= _stack.Length) throw new InvalidOperationException("painter stack overflow");
-        _stack[_depth + 1] = t.WorldMatrix * _base;
-        _depth++;
+        Enter(t.WorldMatrix * _base);
     }
 
-    public void Push(Vector2 offset, float degrees = 0, float scaleX = 1, float scaleY = 1) =>
-        Push(Matrix3x2.CreateScale(scaleX, scaleY) * Matrix3x2.CreateRotation(degrees * MathF.PI / 180f) * Matrix3x2.CreateTranslation(offset));
+    private void Enter(in Matrix3x2 m)
+    {
+        _depth++;
+        _stack[_depth] = _m = m;
+        _scales[_depth] = _scale = ScaleOf(m);
+    }
 
-    public void Pop() { if (_depth > 0) _depth--; }
+    public void Push(Vector2 offset, float degrees = 0, float scaleX = 1, float scaleY = 1)
+    {
+        // Scale, then turn, then move, written out instead of multiplying three matrices.
+        var r = degrees == 0 ? Matrix3x2.Identity : Matrix3x2.CreateRotation(degrees * MathF.PI / 180f);
+        Push(new Matrix3x2(scaleX * r.M11, scaleX * r.M12, scaleY * r.M21, scaleY * r.M22, offset.X, offset.Y));
+    }
 
-    public Vector2 ToScreen(Vector2 local) => Vector2.Transform(local, _stack[_depth]);
+    public void Pop()
+    {
+        if (_depth == 0) return;
+        _depth--;
+        _m = _stack[_depth];
+        _scale = _scales[_depth];
+    }
+
+    public Vector2 ToScreen(Vector2 local) => Vector2.Transform(local, _m);
 
     /// <summary>How many pixels one local unit is (mean of the axes).</summary>
-    public float PixelScale
-    {
-        get
-        {
-            var m = _stack[_depth];
-            float sx = MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12);
-            float sy = MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22);
-            return (sx + sy) * 0.5f;
-        }
-    }
+    public float PixelScale => _scale;
 
-    private Color A(Color c) => Alpha >= 1f ? c : c.WithAlpha(c.A * Alpha);
+    private Color A(in Color c) => Alpha >= 1f ? c : c.WithAlpha(c.A * Alpha);
 
     public void Circle(Vector2 center, float radius, Color color) =>
         _g.FillCircle(ToScreen(center), radius * PixelScale, A(color));
@@ -116,7 +136,7 @@ public sealed class Painter
     public void Sprite(Sprite sprite, Vector2 position, Color tint, bool flipX = false, bool flipY = false,
         MaterialKind material = MaterialKind.Default, float scale = 1f)
     {
-        var m = _stack[_depth];
+        var m = _m;
         var p = ToScreen(position);
         var ax = new Vector2(m.M11, m.M12);
         var ay = new Vector2(m.M21, m.M22);

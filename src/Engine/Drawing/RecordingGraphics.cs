@@ -13,7 +13,7 @@ public readonly record struct DrawCommand(DrawKind Kind, Rect Bounds, Color Colo
 /// </summary>
 public sealed class RecordingGraphics : IGraphics
 {
-    private readonly List<DrawCommand> _commands = new(1024);
+    private readonly CommandBuffer _commands = new();
     private int _clipDepth;
 
     public IReadOnlyList<DrawCommand> Commands => _commands;
@@ -31,9 +31,10 @@ public sealed class RecordingGraphics : IGraphics
     public void FillPolygon(ReadOnlySpan<Vector2> points, Color color)
     {
         if (points.Length == 0) return;
-        float x0 = points[0].X, y0 = points[0].Y, x1 = x0, y1 = y0;
-        foreach (var p in points) { x0 = MathF.Min(x0, p.X); y0 = MathF.Min(y0, p.Y); x1 = MathF.Max(x1, p.X); y1 = MathF.Max(y1, p.Y); }
-        Add(DrawKind.Polygon, new Rect(x0, y0, x1 - x0, y1 - y0), color);
+        var lo = points[0];
+        var hi = lo;
+        for (int i = 1; i < points.Length; i++) { lo = Vector2.Min(lo, points[i]); hi = Vector2.Max(hi, points[i]); }
+        Add(DrawKind.Polygon, new Rect(lo.X, lo.Y, hi.X - lo.X, hi.Y - lo.Y), color);
     }
 
     public void DrawLine(Vector2 a, Vector2 b, float t, Color color) =>
@@ -43,13 +44,13 @@ public sealed class RecordingGraphics : IGraphics
     {
         float w = MathF.Abs(size.X), h = MathF.Abs(size.Y);
         var bounds = new Rect(position.X - sprite.Pivot.X * w, position.Y - (1 - sprite.Pivot.Y) * h, w, h);
-        _commands.Add(new DrawCommand(DrawKind.Sprite, bounds, tint, null, sprite, material));
+        _commands.Add(DrawKind.Sprite, bounds, tint, null, sprite, material);
     }
 
     public void DrawText(string text, Vector2 topLeft, float size, Color color)
     {
         var m = MeasureText(text, size);
-        _commands.Add(new DrawCommand(DrawKind.Text, new Rect(topLeft.X, topLeft.Y, m.X, m.Y), color, text));
+        _commands.Add(DrawKind.Text, new Rect(topLeft.X, topLeft.Y, m.X, m.Y), color, text);
     }
 
     public Vector2 MeasureText(string text, float size)
@@ -67,11 +68,73 @@ public sealed class RecordingGraphics : IGraphics
     public void PushClip(Rect rect) => _clipDepth++;
     public void PopClip() { if (_clipDepth > 0) _clipDepth--; }
 
-    private void Add(DrawKind kind, Rect bounds, Color color) => _commands.Add(new DrawCommand(kind, bounds, color));
+    private void Add(DrawKind kind, in Rect bounds, in Color color) => _commands.Add(kind, bounds, color);
 
     /// <summary>Texts drawn in the last frame.</summary>
     public IEnumerable<string> Texts
     {
         get { foreach (var c in _commands) if (c.Kind == DrawKind.Text) yield return c.Text!; }
+    }
+
+    /// <summary>
+    /// The recorded commands. Starting a frame only resets the count: the slots are overwritten as
+    /// the frame is drawn, so no frame pays for wiping the previous one. The plain values and the
+    /// text and sprite references sit in separate arrays, and a reference slot is written only when
+    /// it changes, so recording a shape copies no references at all.
+    /// </summary>
+    private sealed class CommandBuffer : IReadOnlyList<DrawCommand>
+    {
+        private struct Entry
+        {
+            public DrawKind Kind;
+            public MaterialKind Material;
+            public Rect Bounds;
+            public Color Color;
+        }
+
+        private Entry[] _items = new Entry[1024];
+        private string?[] _texts = new string?[1024];
+        private Sprite?[] _sprites = new Sprite?[1024];
+        private int _count;
+
+        public int Count => _count;
+
+        public DrawCommand this[int index]
+        {
+            get
+            {
+                if ((uint)index >= (uint)_count) throw new ArgumentOutOfRangeException(nameof(index), index, $"there are {_count} recorded commands");
+                ref readonly var e = ref _items[index];
+                return new DrawCommand(e.Kind, e.Bounds, e.Color, _texts[index], _sprites[index], e.Material);
+            }
+        }
+
+        public void Clear() => _count = 0;
+
+        public void Add(DrawKind kind, in Rect bounds, in Color color, string? text = null, Sprite? sprite = null, MaterialKind material = MaterialKind.Default)
+        {
+            int i = _count;
+            if (i == _items.Length)
+            {
+                Array.Resize(ref _items, i * 2);
+                Array.Resize(ref _texts, i * 2);
+                Array.Resize(ref _sprites, i * 2);
+            }
+            ref var e = ref _items[i];
+            e.Kind = kind;
+            e.Material = material;
+            e.Bounds = bounds;
+            e.Color = color;
+            if (!ReferenceEquals(_texts[i], text)) _texts[i] = text;
+            if (!ReferenceEquals(_sprites[i], sprite)) _sprites[i] = sprite;
+            _count = i + 1;
+        }
+
+        public IEnumerator<DrawCommand> GetEnumerator()
+        {
+            for (int i = 0; i < _count; i++) yield return this[i];
+        }
+
+        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
     }
 }

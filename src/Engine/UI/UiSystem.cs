@@ -363,8 +363,19 @@ public sealed class UiSystem
         for (int i = 0; i < children.Count; i++)
         {
             var child = children[i].Object;
-            if (!child.ActiveInHierarchy || child.GetComponent<Canvas>() != null) continue;
-            var rect = child.GetComponent<UiRect>();
+            if (!child.ActiveInHierarchy) continue;
+            // One pass over the components finds both a nested canvas (drawn on its own) and the rectangle.
+            var list = child.ComponentList;
+            UiRect? rect = null;
+            bool nested = false;
+            for (int k = 0; k < list.Count; k++)
+            {
+                var c = list[k];
+                if (c.IsRemoved) continue;
+                if (c is Canvas) { nested = true; break; }
+                if (rect == null && c is UiRect r) rect = r;
+            }
+            if (nested) continue;
             Draw(g, child, rect != null ? frame.Child(rect) : frame);
         }
     }

@@ -175,12 +175,14 @@ public static class FigureDrawer
     public const float UpperArm = 0.3f, Forearm = 0.28f;
     public const float HipHeight = Thigh + Shin;
 
-    private struct Joints
+    internal struct Joints
     {
         public Vector2 Hip, Neck, Head, ShoulderF, ShoulderB;
         public Vector2 ElbowF, HandF, ElbowB, HandB;
         public Vector2 KneeF, FootF, KneeB, FootB;
         public float TorsoAngle, ForearmF, ShinF, ShinB;
+        // Directions of the head's up, each foot and the held weapon, so drawing needs no trigonometry.
+        public Vector2 HeadUp, ToeDirF, ToeDirB, WeaponDir;
     }
 
     private static Vector2 Down(float degrees, float spin)
@@ -190,7 +192,7 @@ public static class FigureDrawer
         return new Vector2(MathF.Sin(a), -MathF.Cos(a));
     }
 
-    private static Joints Solve(FighterStyle style, in Pose p, bool grounded)
+    internal static Joints Solve(FighterStyle style, in Pose p, bool grounded)
     {
         var j = new Joints();
         float spin = p.Spin;
@@ -217,6 +219,12 @@ public static class FigureDrawer
         j.KneeB = j.Hip + Down(p.LegB, spin) * Thigh;
         j.ShinB = p.LegB - p.KneeB;
         j.FootB = j.KneeB + Down(j.ShinB, spin) * Shin;
+        j.HeadUp = headUp;
+        // The foot points forwards, square to the shin.
+        j.ToeDirF = Down(j.ShinF - spin + 90, 0);
+        j.ToeDirB = Down(j.ShinB - spin + 90, 0);
+        // Across the fist, along the forearm's forward side.
+        j.WeaponDir = Down(j.ForearmF + p.Weapon - spin + 90, 0);
 
         if (grounded)
         {
@@ -256,9 +264,12 @@ public static class FigureDrawer
     /// (afterimages, the ghost material); otherwise the palette is multiplied by the tint.
     /// <paramref name="flash"/> (0..1) whitens the figure for the frames after a hit.
     /// </summary>
-    public static void Draw(Painter painter, FighterStyle style, in Pose pose, bool grounded, Color tint, bool silhouette, float flash = 0)
+    public static void Draw(Painter painter, FighterStyle style, in Pose pose, bool grounded, Color tint, bool silhouette, float flash = 0) =>
+        Draw(painter, style, Solve(style, pose, grounded), tint, silhouette, flash);
+
+    /// <summary>Draws the figure from joints already solved for its pose (a held pose solves them once).</summary>
+    internal static void Draw(Painter painter, FighterStyle style, in Joints j, Color tint, bool silhouette, float flash)
     {
-        var j = Solve(style, pose, grounded);
         painter.Push(Vector2.Zero, 0, style.Scale, style.Scale);
 
         var ink = new Ink(tint, silhouette, flash);
@@ -271,7 +282,7 @@ public static class FigureDrawer
         painter.Capsule(j.ShoulderB, j.ElbowB, limb, ink.Of(Shade(style.Shirt, back)));
         painter.Capsule(j.ElbowB, j.HandB, limb * 0.92f, ink.Of(Shade(style.Skin, back)));
         painter.Circle(j.HandB, limb * 0.62f, ink.Of(Shade(style.Gloves, back)));
-        DrawLeg(painter, j.Hip, j.KneeB, j.FootB, j.ShinB - pose.Spin, leg, ink.Of(Shade(style.Pants, back)), ink.Of(Shade(style.Boots, back)));
+        DrawLeg(painter, j.Hip, j.KneeB, j.FootB, j.ToeDirB, leg, ink.Of(Shade(style.Pants, back)), ink.Of(Shade(style.Boots, back)));
 
         // Torso: a tapered quad from the hips to the shoulders, then the belt.
         var up = j.Neck - j.Hip;
@@ -287,14 +298,14 @@ public static class FigureDrawer
         // A stripe down the chest in the accent colour.
         painter.Line(Vector2.Lerp(j.Hip, j.Neck, 0.25f) + side * 0.02f, j.Neck + side * 0.02f, 0.035f * bulk, ink.Of(style.Accent));
 
-        DrawLeg(painter, j.Hip, j.KneeF, j.FootF, j.ShinF - pose.Spin, leg, ink.Of(style.Pants), ink.Of(style.Boots));
+        DrawLeg(painter, j.Hip, j.KneeF, j.FootF, j.ToeDirF, leg, ink.Of(style.Pants), ink.Of(style.Boots));
 
-        DrawHead(painter, style, j, pose, ink);
+        DrawHead(painter, style, j, ink);
 
         // Front arm and the weapon in its hand.
         painter.Capsule(j.ShoulderF, j.ElbowF, limb, ink.Of(style.Shirt));
         painter.Capsule(j.ElbowF, j.HandF, limb * 0.92f, ink.Of(style.Skin));
-        if (style.Weapon != WeaponKind.None) DrawWeapon(painter, style, j.HandF, j.ForearmF + pose.Weapon - pose.Spin, ink);
+        if (style.Weapon != WeaponKind.None) DrawWeapon(painter, style, j.HandF, j.WeaponDir, ink);
         painter.Circle(j.HandF, limb * 0.66f, ink.Of(style.Gloves));
         if (style.Pauldrons)
         {
@@ -306,21 +317,19 @@ public static class FigureDrawer
         painter.Pop();
     }
 
-    private static void DrawLeg(Painter painter, Vector2 hip, Vector2 knee, Vector2 foot, float shinAngle, float width, Color pants, Color boots)
+    private static void DrawLeg(Painter painter, Vector2 hip, Vector2 knee, Vector2 foot, Vector2 toeDir, float width, Color pants, Color boots)
     {
         painter.Capsule(hip, knee, width, pants);
         painter.Capsule(knee, Vector2.Lerp(knee, foot, 0.55f), width * 0.9f, pants);
         painter.Capsule(Vector2.Lerp(knee, foot, 0.55f), foot, width * 0.95f, boots);
-        // The foot points forwards, square to the shin.
-        var toe = foot + Down(shinAngle + 90, 0) * 0.14f;
+        var toe = foot + toeDir * 0.14f;
         painter.Capsule(foot, toe, width * 0.75f, boots);
     }
 
-    private static void DrawHead(Painter painter, FighterStyle style, in Joints j, in Pose pose, in Ink ink)
+    private static void DrawHead(Painter painter, FighterStyle style, in Joints j, in Ink ink)
     {
         float r = HeadRadius * style.HeadSize;
-        float a = (pose.Lean + pose.Head - pose.Spin) * (MathF.PI / 180f);
-        var up = new Vector2(MathF.Sin(a), MathF.Cos(a));
+        var up = j.HeadUp;
         var fwd = new Vector2(up.Y, -up.X);
         var h = j.Head;
         painter.Capsule(j.Neck, h - up * (r * 0.5f), 0.09f, ink.Of(style.Skin));
@@ -359,9 +368,8 @@ public static class FigureDrawer
         painter.Circle(h + fwd * (r * 0.55f) + up * (r * 0.05f), r * 0.16f, ink.Of(style.Eye));
     }
 
-    private static void DrawWeapon(Painter painter, FighterStyle style, Vector2 hand, float angle, in Ink ink)
+    private static void DrawWeapon(Painter painter, FighterStyle style, Vector2 hand, Vector2 dir, in Ink ink)
     {
-        var dir = Down(angle + 90, 0);  // across the fist, along the forearm's forward side
         float len = style.WeaponLength;
         switch (style.Weapon)
         {

@@ -17,6 +17,10 @@ public sealed class FigureRenderer : SpriteRenderer
     private bool _frozen;
     private Pose _frozenPose;
     private bool _frozenGrounded;
+    // A held pose never changes, so its joints are solved once for the look they were solved with.
+    private FigureDrawer.Joints _frozenJoints;
+    private FighterStyle? _jointsStyle;
+    private float _jointsHeadSize;
     private StateDefinition? _clipState;
     private PoseClip? _clip;
     private float _flashUntil;
@@ -54,6 +58,7 @@ public sealed class FigureRenderer : SpriteRenderer
         Style = source.Style;
         _frozenPose = source.CurrentPose(out _frozenGrounded);
         _frozen = true;
+        _jointsStyle = null;
     }
 
     /// <summary>Whitens the figure for <paramref name="seconds"/> of game time (the frame a hit lands).</summary>
@@ -75,7 +80,18 @@ public sealed class FigureRenderer : SpriteRenderer
             if (left > 0) flash = 0.85f * left / _flashLength;
         }
         painter.PushWorld(Transform);
-        FigureDrawer.Draw(painter, Style, pose, grounded, Color, Material.Kind == MaterialKind.Silhouette, flash);
+        bool silhouette = Material.Kind == MaterialKind.Silhouette;
+        if (_frozen)
+        {
+            if (!ReferenceEquals(_jointsStyle, Style) || _jointsHeadSize != Style.HeadSize)
+            {
+                _frozenJoints = FigureDrawer.Solve(Style, pose, grounded);
+                _jointsStyle = Style;
+                _jointsHeadSize = Style.HeadSize;
+            }
+            FigureDrawer.Draw(painter, Style, _frozenJoints, Color, silhouette, flash);
+        }
+        else FigureDrawer.Draw(painter, Style, pose, grounded, Color, silhouette, flash);
         painter.Pop();
     }
 }
