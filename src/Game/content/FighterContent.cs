@@ -82,13 +82,12 @@ public static class FighterContent
     }
 
     /// <summary>
-    /// The fighters' state machine. <paramref name="extend"/> adds a fighter's own states (attacks,
-    /// skills) before the machine is locked; <see cref="AddHitReactions"/> lets those states be hit.
+    /// The parameters every fighter's machine has and the states every fighter shares (standing,
+    /// walking, jumping, gliding, hits, the knock-down chain, death and revival); the first is "idle".
     /// </summary>
-    public static StateMachineDefinition BuildMachine(string name, Action<StateMachineDefinition>? extend = null)
+    public static StateMachineDefinition DeclareCommon(StateMachineDefinition d)
     {
-        var d = new StateMachineDefinition(name)
-            .Int("atk").Int("skill").Bool("move").Bool("jump").Bool("fly").Bool("stiff").Float("bigDamage")
+        d.Int("atk").Int("skill").Bool("move").Bool("jump").Bool("fly").Bool("stiff").Float("bigDamage")
             .Trigger("damage").Trigger("dead").Trigger("relive");
 
         d.State("idle", "idle", 1.6f, loop: true);
@@ -106,6 +105,16 @@ public static class FighterContent
         d.State("dead", "dead", 0.9f);
         d.State("deadLie", "dead", 2f, loop: true);
         d.State("relive", "relive", 0.8f);
+        return d;
+    }
+
+    /// <summary>
+    /// The fighters' state machine. <paramref name="extend"/> adds a fighter's own states (attacks,
+    /// skills) before the machine is locked; <see cref="AddHitReactions"/> lets those states be hit.
+    /// </summary>
+    public static StateMachineDefinition BuildMachine(string name, Action<StateMachineDefinition>? extend = null)
+    {
+        var d = DeclareCommon(new StateMachineDefinition(name));
         d.StartIn("idle");
 
         // Checked first, from every state.

@@ -148,25 +148,7 @@ public static class PlayerContent
     /// </summary>
     public static StateMachineDefinition BuildMachine()
     {
-        var d = new StateMachineDefinition("Player")
-            .Int("atk").Int("skill").Bool("move").Bool("jump").Bool("fly").Bool("stiff").Float("bigDamage")
-            .Trigger("damage").Trigger("dead").Trigger("relive");
-
-        d.State("idle", "idle", 1.6f, loop: true);
-        d.State("walk", "move", 0.8f, loop: true);
-        d.State("jump", "jump", 1.2f);
-        d.State("fly", "fly", 0.6f, loop: true);
-        d.State("hit", "damage", 0.35f);
-        d.State("stiff", "damage", 0.6f);
-        d.State("bigDamageUp", "bigDamage", 0.4f, loop: true);
-        d.State("bigDamageDown", "bigDamage", 0.4f, loop: true);
-        d.State("bigDamageFall", "bigDamage", 0.3f, loop: true);
-        d.State("bigDamageLand", "bigDamage", 0.3f);
-        d.State("lie", "bigDamage", 2f, loop: true);
-        d.State("getUp", "getUp", 0.45f);
-        d.State("dead", "dead", 0.9f);
-        d.State("deadLie", "dead", 2f, loop: true);
-        d.State("relive", "relive", 0.8f);
+        var d = FighterContent.DeclareCommon(new StateMachineDefinition("Player"));
 
         d.State("atk1", "atk", Atk1Length)
             .Event(0, "ResetAttack")
