@@ -129,6 +129,19 @@ public static class FighterContent
         d.Transition("jump", "fly").WhenBool("fly", true);
         d.Transition("jump", "idle").WhenBool("jump", false);
         d.Transition("fly", "idle").WhenBool("fly", false);
+        DeclareRecovery(d);
+
+        foreach (var s in (string[])["idle", "walk", "jump", "fly", "hit", "stiff", "getUp", "relive"]) AddHitReactions(d, s);
+        extend?.Invoke(d);
+        return d;
+    }
+
+    /// <summary>
+    /// The ways every fighter gets back on its feet: out of a light or stiff hit, through the
+    /// knock-down phases of "bigDamage" to landing, lying and getting up, and from death or revival.
+    /// </summary>
+    public static void DeclareRecovery(StateMachineDefinition d)
+    {
         d.Transition("hit", "idle").AtExitTime(1);
         d.Transition("stiff", "idle").AtExitTime(1);
 
@@ -153,10 +166,6 @@ public static class FighterContent
         d.Transition("bigDamageLand", "lie").WhenTrigger("damage");
         d.Transition("lie", "lie").WhenTrigger("damage");
         d.Transition("deadLie", "deadLie").WhenTrigger("damage");
-
-        foreach (var s in (string[])["idle", "walk", "jump", "fly", "hit", "stiff", "getUp", "relive"]) AddHitReactions(d, s);
-        extend?.Invoke(d);
-        return d;
     }
 
     /// <summary>Lets a standing state react to a light hit: the stiff reaction when "stiff" is set, the light one otherwise.</summary>

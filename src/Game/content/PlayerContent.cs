@@ -222,28 +222,7 @@ public static class PlayerContent
         d.Transition("jump", "idle").WhenBool("jump", false);
         // "fly" is a one-frame pulse: the glide holds until the landing clears "jump".
         d.Transition("fly", "idle").WhenBool("jump", false);
-        d.Transition("hit", "idle").AtExitTime(1);
-        d.Transition("stiff", "idle").AtExitTime(1);
-
-        foreach (var air in (string[])["bigDamageUp", "bigDamageDown", "bigDamageFall"])
-        {
-            if (air == "bigDamageUp")
-                d.Transition(air, "bigDamageDown").WhenFloat("bigDamage", Compare.Greater, 0.15f).WhenFloat("bigDamage", Compare.Less, 0.25f);
-            if (air != "bigDamageFall")
-                d.Transition(air, "bigDamageFall").WhenFloat("bigDamage", Compare.Greater, 0.25f).WhenFloat("bigDamage", Compare.Less, 0.35f);
-            d.Transition(air, "bigDamageLand").WhenFloat("bigDamage", Compare.Greater, 0.35f);
-            d.Transition(air, "idle").WhenFloat("bigDamage", Compare.Less, 0.05f);
-        }
-        d.Transition("bigDamageLand", "getUp").WhenFloat("bigDamage", Compare.Less, 0.05f);
-        d.Transition("bigDamageLand", "lie").AtExitTime(1);
-        d.Transition("lie", "getUp").WhenFloat("bigDamage", Compare.Less, 0.05f);
-        d.Transition("getUp", "idle").AtExitTime(1);
-        d.Transition("dead", "deadLie").AtExitTime(1);
-        d.Transition("relive", "idle").AtExitTime(1);
-
-        d.Transition("bigDamageLand", "lie").WhenTrigger("damage");
-        d.Transition("lie", "lie").WhenTrigger("damage");
-        d.Transition("deadLie", "deadLie").WhenTrigger("damage");
+        FighterContent.DeclareRecovery(d);
 
         foreach (var s in (string[])["idle", "walk", "jump", "fly", "hit", "stiff", "getUp", "relive", "atk1", "atk2", "atk3", "skill1", "skill2", "skill3"])
             FighterContent.AddHitReactions(d, s);
