@@ -75,6 +75,7 @@ public static class AppMain
         }
         else
         {
+            LinkOpener.Launcher = new ProcessLinkLauncher(); // only the window opens links for real
             var host = new RaylibWindowHost(new WindowOptions
             {
                 Title = GameBoot.Title,

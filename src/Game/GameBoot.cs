@@ -47,6 +47,7 @@ public static class GameBoot
         GameSetting.ResetToDefaults();
         GameManager.myCoin = 0;
         IOUntility.DataDir = options.DataDir;
+        ServicesBoot.Reset();
         DefaultData.Register(runtime.Assets);
         FighterContent.Register(runtime.Assets);
         HudContent.Register(runtime.Assets);

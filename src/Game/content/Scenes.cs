@@ -27,6 +27,7 @@ public static class Scenes
     {
         UiFactory.Camera(runtime);
         ErrorDisplay.Ensure(runtime);
+        AdsManager.Ensure(runtime);
     }
 }
 

@@ -45,8 +45,8 @@ public static class GameSetting
     public const string PackageId = "com.orbekstudio.fighters";
 
     public static string adsFullId = "orbekstudio-fighters-interstitial-main";
-    public static string moreUrl = "market://search?q=pub:" + PublisherName;
-    public static string rateUrl = "market://details?id=" + PackageId;
+    public static string moreUrl = "https://orbekstudio.example/games";
+    public static string rateUrl = "https://orbekstudio.example/games/fighters?rate=1";
     public static string promotionAppUrl = "http://promo.orbekstudio.example/api/apps";
     public static string promotionFullUrl = "http://promo.orbekstudio.example/api/full";
 
@@ -61,8 +61,8 @@ public static class GameSetting
         IsMusic = true;
         IsSound = true;
         adsFullId = "orbekstudio-fighters-interstitial-main";
-        moreUrl = "market://search?q=pub:" + PublisherName;
-        rateUrl = "market://details?id=" + PackageId;
+        moreUrl = "https://orbekstudio.example/games";
+        rateUrl = "https://orbekstudio.example/games/fighters?rate=1";
         promotionAppUrl = "http://promo.orbekstudio.example/api/apps";
         promotionFullUrl = "http://promo.orbekstudio.example/api/full";
     }
