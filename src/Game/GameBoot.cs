@@ -38,14 +38,14 @@ public static class GameBoot
     ];
 
     /// <summary>
-    /// Starts a run of the game on <paramref name="runtime"/>: fresh settings and coin count, the
+    /// Starts a run of the game on <paramref name="runtime"/>: fresh settings and profile, the
     /// data folder, the built-in data, the eight scenes and, when asked, the chosen stage.
     /// An unknown stage id or an unreadable stage file throws before any scene is loaded.
     /// </summary>
     public static void Setup(Runtime runtime, BootOptions options)
     {
         GameSetting.ResetToDefaults();
-        GameManager.myCoin = 0;
+        Profile.Start();
         IOUntility.DataDir = options.DataDir;
         ServicesBoot.Reset();
         DefaultData.Register(runtime.Assets);
@@ -70,8 +70,7 @@ public static class GameBoot
         foreach (var stage in stages)
         {
             if (stage.levelId != stageId) continue;
-            GameSetting.playId = stage.levelId;
-            GameSetting.currentChallgenLevel = stage;
+            GameSetting.ChooseStage(stage);
             return stage;
         }
         var known = string.Join(", ", stages.Select(s => s.levelId));

@@ -38,11 +38,13 @@ public static class HouseAdCard
         tagline.Wrap = true;
 
         var host = canvas.Add(new UIHouseAd { offer = offer, onClosed = onClosed });
-        UiFactory.Button(card.Object, "Btn_Action", UiRect.At(textX, CardHeight - 40 - Theme.ButtonHeight - 8, textW, Theme.ButtonHeight + 8),
+        var action = UiFactory.Button(card.Object, "Btn_Action", UiRect.At(textX, CardHeight - 40 - Theme.ButtonHeight - 8, textW, Theme.ButtonHeight + 8),
             offer.Action, host.OnClick_Action);
         UiFactory.Button(card.Object, "Btn_Close", UiRect.At(UiAnchor.TopRight, -20, 20, 120, 44), "CLOSE", host.OnClick_Close,
             ButtonStyle.Secondary, Theme.SmallSize);
 
+        var screen = canvas.Add(new UiScreen { DefaultFocus = action.Object });
+        screen.OnBack += host.OnClick_Close;
         runtime.Spawn(canvas);
         runtime.KeepAlive(canvas);
         return host;

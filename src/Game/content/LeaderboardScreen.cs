@@ -41,7 +41,8 @@ public static class LeaderboardScreen
         screen.empty = UiFactory.Label(list, "Empty", UiRect.At(UiAnchor.Top, 0, 120, Width - 120, 80),
             "No scores yet.", Theme.BodySize, Theme.TextMuted);
 
-        UiFactory.Button(panel, "Btn_Close", UiRect.At(UiAnchor.Bottom, 0, -24, 260, 56), "CLOSE", screen.OnClick_Close, ButtonStyle.Primary);
+        var close = UiFactory.Button(panel, "Btn_Close", UiRect.At(UiAnchor.Bottom, 0, -24, 260, 56), "CLOSE", screen.OnClick_Close, ButtonStyle.Primary);
+        canvas.Add(new UiScreen { BackButton = close, DefaultFocus = close.Object });
         runtime.Spawn(canvas);
         return screen;
     }

@@ -13,8 +13,6 @@ public sealed class AdsManager : Component, IStateSource
 {
     public const string ObjectName = "Services";
 
-    private static AdsManager? _share;
-
     /// <summary>Makes the service's interstitial for an ad unit (tests put another service here).</summary>
     public static Func<string, IInterstitialAd> CreateInterstitial = unitId => new HouseInterstitial(unitId);
 
@@ -31,14 +29,7 @@ public sealed class AdsManager : Component, IStateSource
 
     public AdsManager() => _onSettings = OnSettingsChanged;
 
-    public static AdsManager? share
-    {
-        get
-        {
-            if (!SharedInstances.IsLive(_share)) _share = SharedInstances.Search<AdsManager>();
-            return _share;
-        }
-    }
+    public static AdsManager? share => SharedInstance<AdsManager>.Find();
 
     public AdState State =>
         !UserSettings.Current.Advertising || interstitial == null ? AdState.Off
@@ -49,8 +40,9 @@ public sealed class AdsManager : Component, IStateSource
 
     protected override void OnCreated()
     {
-        if (SharedInstances.IsLive(_share) && _share != this) { Destroy(Object); return; }
-        _share = this;
+        var kept = SharedInstance<AdsManager>.Kept;
+        if (kept != null && kept != this) { Destroy(Object); return; }
+        SharedInstance<AdsManager>.Keep(this);
         Runtime.KeepAlive(Object);
         UserSettings.Changed += _onSettings;
         RequestInterstitial();
@@ -59,10 +51,10 @@ public sealed class AdsManager : Component, IStateSource
     protected override void OnDestroyed()
     {
         UserSettings.Changed -= _onSettings;
-        if (_share == this)
+        if (SharedInstance<AdsManager>.Kept == this || SharedInstance<AdsManager>.Kept == null)
         {
             interstitial?.Destroy();
-            _share = null;
+            SharedInstance<AdsManager>.Forget(this);
         }
     }
 

@@ -3,8 +3,9 @@ using Engine;
 namespace Orbek;
 
 /// <summary>
-/// The house advertisement on screen: its close button or Esc closes it; its call to action
-/// closes it and opens the mode it offers. It outlives scene changes until it is closed.
+/// The house advertisement on screen, a screen of its own on top of the others: its close button
+/// or Esc closes it; its call to action closes it and opens the mode it offers. It outlives
+/// scene changes until it is closed.
 /// </summary>
 public sealed class UIHouseAd : Component
 {
@@ -12,11 +13,6 @@ public sealed class UIHouseAd : Component
     internal Action? onClosed;
 
     private bool _closing;
-
-    protected override void OnFrame()
-    {
-        if (Runtime.Input.GetKeyDown(Key.Escape)) OnClick_Close();
-    }
 
     public void OnClick_Close() => Dismiss(notify: true);
 

@@ -5,7 +5,7 @@ namespace Orbek;
 /// <summary>
 /// The game services' board screen over the current scene: the board's title, its ten ranks
 /// with score and date, the player's best highlighted; tabs between the boards when all are
-/// shown. Esc or the close button closes it.
+/// shown. A screen of its own: Esc or the close button closes it.
 /// </summary>
 public sealed class UILeaderboard : Component, IStateSource
 {
@@ -35,16 +35,6 @@ public sealed class UILeaderboard : Component, IStateSource
         screen.allBoards |= allBoards;
         screen.ShowBoard(id);
         return screen;
-    }
-
-    protected override void OnFrame()
-    {
-        if (Runtime.Input.GetKeyDown(Key.Escape)) OnClick_Close();
-        else if (allBoards && (Runtime.Input.GetKeyDown(Key.Left) || Runtime.Input.GetKeyDown(Key.Right)))
-        {
-            int i = IndexOf(boardId);
-            ShowBoard(VelmoraID.Leaderboards[(i + 1) % VelmoraID.Leaderboards.Count]);
-        }
     }
 
     public void OnClick_Close() => Runtime.Destroy(Object);
@@ -84,12 +74,6 @@ public sealed class UILeaderboard : Component, IStateSource
             var label = back.Object.Find("Text")?.GetComponent<UiText>();
             if (label != null) label.Color = tabId == id ? Theme.TextOnAccent : Theme.Text;
         }
-    }
-
-    private static int IndexOf(string id)
-    {
-        for (int i = 0; i < VelmoraID.Leaderboards.Count; i++) if (VelmoraID.Leaderboards[i] == id) return i;
-        return 0;
     }
 
     public void WriteState(IDictionary<string, object?> state)
