@@ -41,7 +41,7 @@ public static class GameBoot
     ];
 
     /// <summary>
-    /// Starts a run of the game on <paramref name="runtime"/>: fresh settings and coin count, the
+    /// Starts a run of the game on <paramref name="runtime"/>: fresh settings and profile, the
     /// data folder, the built-in data, the eight scenes and, when asked, the chosen stage.
     /// An unknown stage id (ArgumentException) or an unreadable stage file (DataFileException)
     /// throws before any scene is loaded; everything else is set up by then.
@@ -49,7 +49,7 @@ public static class GameBoot
     public static void Setup(Runtime runtime, BootOptions options)
     {
         GameSetting.ResetToDefaults();
-        GameManager.myCoin = 0;
+        Profile.Start();
         SaveProblems.Reset();
         DeveloperKeys.Enabled = options.DeveloperKeys;
         IOUntility.DataDir = options.DataDir;
@@ -78,8 +78,7 @@ public static class GameBoot
         foreach (var stage in stages)
         {
             if (stage.levelId != stageId) continue;
-            GameSetting.playId = stage.levelId;
-            GameSetting.currentChallgenLevel = stage;
+            GameSetting.ChooseStage(stage);
             return stage;
         }
         var known = string.Join(", ", stages.Select(s => s.levelId));

@@ -8,21 +8,13 @@ namespace Orbek;
 /// </summary>
 public sealed class AdsManager : Component
 {
-    private static AdsManager? _share;
 
     /// <summary>Requests seen so far (for the dump and tests).</summary>
     public int requests;
 
-    public static AdsManager? share
-    {
-        get
-        {
-            if (!SharedInstances.IsLive(_share)) _share = SharedInstances.Search<AdsManager>();
-            return _share;
-        }
-    }
+    public static AdsManager? share => SharedInstance<AdsManager>.Find();
 
-    protected override void OnCreated() => _share = this;
+    protected override void OnCreated() => SharedInstance<AdsManager>.Keep(this);
 
     /// <summary>Shows the loaded interstitial if there is one; never waits, never fails.</summary>
     public void ShowAd()
