@@ -23,6 +23,15 @@ public sealed class UserSettings
     public float MusicVolume { get; set; } = 0.8f;
     public float EffectsVolume { get; set; } = 1f;
 
+    /// <summary>The window: fullscreen (borderless) or a window of this size, placed here (null: centred on the screen).</summary>
+    public bool Fullscreen { get; set; }
+    public int WindowWidth { get; set; } = 1280;
+    public int WindowHeight { get; set; } = 720;
+    public (int X, int Y)? WindowPosition { get; set; }
+
+    /// <summary>The keys and pad buttons of the player's actions (the controls screen edits them).</summary>
+    public Bindings Bindings { get; set; } = Bindings.Defaults();
+
     /// <summary>The fields as they are stored. Unknown attributes of the file are ignored.</summary>
     public static readonly IReadOnlyList<SettingField> Fields =
     [
@@ -30,7 +39,30 @@ public sealed class UserSettings
         SettingField.Level("masterVolume", s => s.MasterVolume, (s, v) => s.MasterVolume = v),
         SettingField.Level("musicVolume", s => s.MusicVolume, (s, v) => s.MusicVolume = v),
         SettingField.Level("effectsVolume", s => s.EffectsVolume, (s, v) => s.EffectsVolume = v),
+        SettingField.Flag("fullscreen", s => s.Fullscreen, (s, v) => s.Fullscreen = v),
+        SettingField.Number("windowWidth", MinWindowWidth, MaxWindowSide, s => s.WindowWidth, (s, v) => s.WindowWidth = v),
+        SettingField.Number("windowHeight", MinWindowHeight, MaxWindowSide, s => s.WindowHeight, (s, v) => s.WindowHeight = v),
+        SettingField.Text("windowPosition", s => PositionText(s.WindowPosition), (s, v) => s.WindowPosition = ParsePosition(v),
+            v => v.Length == 0 || ParsePosition(v) != null),
+        .. Bindings.Fields(),
     ];
+
+    public const int MinWindowWidth = 640, MinWindowHeight = 360, MaxWindowSide = 16384;
+
+    /// <summary>"X,Y" in screen pixels, or "" for a window centred by the system.</summary>
+    private static string PositionText((int X, int Y)? position) =>
+        position is var (x, y) ? string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{x},{y}") : "";
+
+    private static (int, int)? ParsePosition(string text)
+    {
+        var parts = text.Split(',');
+        const System.Globalization.NumberStyles style = System.Globalization.NumberStyles.AllowLeadingSign;
+        var culture = System.Globalization.CultureInfo.InvariantCulture;
+        if (parts.Length == 2 && int.TryParse(parts[0], style, culture, out var x) && int.TryParse(parts[1], style, culture, out var y) &&
+            Math.Abs(x) <= MaxWindowSide * 4 && Math.Abs(y) <= MaxWindowSide * 4)
+            return (x, y);
+        return null;
+    }
 
     private static UserSettings? _current;
 
@@ -78,6 +110,7 @@ public sealed class UserSettings
                 if (!field.TryRead(settings, value))
                     throw new DataFileException(path, field.Name, $"'{value}' is not {field.Kind}");
             }
+            if (settings.Bindings.Problem() is string clash) throw new DataFileException(path, null, $"the controls clash: {clash}");
             return settings;
         }
         catch (DataFileException ex)
@@ -106,7 +139,12 @@ public sealed class UserSettings
         catch (DataFileException ex) { Log($"the settings were not saved: {ex.Message}"); return false; }
     }
 
-    public UserSettings Clone() => (UserSettings)MemberwiseClone();
+    public UserSettings Clone()
+    {
+        var copy = (UserSettings)MemberwiseClone();
+        copy.Bindings = Bindings.Clone();
+        return copy;
+    }
 
     /// <summary>The fields as name and stored text, for the dump.</summary>
     public Dictionary<string, object?> Describe()

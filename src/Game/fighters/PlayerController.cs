@@ -203,20 +203,25 @@ public class PlayerController : Actor
         if (mCanYin != null) mCanYin.isEmit = !a.IsTag("idle");
     }
 
-    /// <summary>J attacks, K jumps, D and A walk (A wins when both are held), U, I and O are the skills.</summary>
+    /// <summary>
+    /// The keys and pad buttons of the bindings (by default J attacks, K jumps, D and A walk, A
+    /// winning when both are held, U, I and O are the skills, Q and E dash); see <see cref="BoundControls"/>.
+    /// </summary>
     private void ReadKeys()
     {
-        // The other player's copy in a LAN match is driven from the other phone, not by this keyboard.
+        // The other player's copy in a LAN match is driven from the other machine, not by this keyboard.
         if (IsLan && !MatchNet.IsLocal(this)) return;
         var input = Input;
-        if (input.GetKeyDown(Key.J)) BtnPressAttack();
-        if (input.GetKeyDown(Key.K)) BtnPressJump();
-        if (input.GetKey(Key.D)) { isPressBtn_Right = true; isPressBtn_Left = false; }
-        if (input.GetKey(Key.A)) { isPressBtn_Left = true; isPressBtn_Right = false; }
-        if (input.GetKeyUp(Key.A) || input.GetKeyUp(Key.D)) MoveOver();
-        if (input.GetKeyDown(Key.U)) BtnPressSkill1();
-        if (input.GetKeyDown(Key.I)) BtnPressSkill2();
-        if (input.GetKeyDown(Key.O)) BtnPressSkill3();
+        if (BoundControls.Pressed(input, PlayerAction.Attack)) BtnPressAttack();
+        if (BoundControls.Pressed(input, PlayerAction.Jump)) BtnPressJump();
+        if (BoundControls.Held(input, PlayerAction.WalkRight)) { isPressBtn_Right = true; isPressBtn_Left = false; }
+        if (BoundControls.Held(input, PlayerAction.WalkLeft)) { isPressBtn_Left = true; isPressBtn_Right = false; }
+        if (BoundControls.Released(input, PlayerAction.WalkLeft) || BoundControls.Released(input, PlayerAction.WalkRight)) MoveOver();
+        if (BoundControls.Pressed(input, PlayerAction.DashLeft)) MoveFastLeft();
+        if (BoundControls.Pressed(input, PlayerAction.DashRight)) MoveFastRight();
+        if (BoundControls.Pressed(input, PlayerAction.Skill1)) BtnPressSkill1();
+        if (BoundControls.Pressed(input, PlayerAction.Skill2)) BtnPressSkill2();
+        if (BoundControls.Pressed(input, PlayerAction.Skill3)) BtnPressSkill3();
     }
 
     private void InputControl()
