@@ -53,6 +53,8 @@ public static class GameBoot
         BossContent.Register(runtime.Assets);
         SupplyContent.Register(runtime.Assets);
         BattleScene.Register(runtime.Assets);
+        PromotionContent.Register(runtime.Assets);
+        PackerHelper.isClone = false;
         Scenes.Register(runtime);
         if (options.StageId is int stageId) SelectStage(stageId);
         if (options.StartScene == GameSetting.level_play) GameSetting.gameMode = GameMode.SINGLEPLAYER;

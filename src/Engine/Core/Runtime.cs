@@ -69,6 +69,12 @@ public sealed class Runtime
     /// <summary>The input as seen during this frame (pressed and released edges included).</summary>
     public Input Input { get; } = new();
 
+    /// <summary>Set when the game asks to end (its exit button); the host closes after the current frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Asks the host to end the run after this frame.</summary>
+    public void RequestQuit() => QuitRequested = true;
+
     /// <summary>When set, the renderer outlines colliders and triggers.</summary>
     public bool DebugDrawColliders { get; set; }
 

@@ -101,6 +101,8 @@ public static class MainMenuScene
         UiFactory.Label(canvas, "Footer", UiRect.At(UiAnchor.Bottom, 0, -24, 900, 28),
             GameSetting.PublisherName + "   |   F2 shows the log", Theme.CaptionSize, Theme.TextMuted);
         runtime.Spawn(canvas);
+        PromotionContent.AddExitButton(runtime);
+        PromotionContent.AddToMainMenu(runtime);
     }
 }
 

@@ -47,8 +47,31 @@ public static class GameSetting
     public static string adsFullId = "orbekstudio-fighters-interstitial-main";
     public static string moreUrl = "market://search?q=pub:" + PublisherName;
     public static string rateUrl = "market://details?id=" + PackageId;
-    public static string promotionAppUrl = "http://promo.orbekstudio.example/api/apps";
-    public static string promotionFullUrl = "http://promo.orbekstudio.example/api/full";
+
+    // The promotion server (the wall's list and the full-screen promotion): its address and the
+    // two campaign codes. The default is the studio's local promotion server (tools/PromoServer);
+    // with nothing listening there both lists stay empty.
+    public const string DefaultPromotionServer = "http://127.0.0.1:8787";
+    public const string DefaultPromotionAppCid = "orbek-wall";
+    public const string DefaultPromotionFullCid = "orbek-full";
+    public static string promotionServer = DefaultPromotionServer;
+    public static string promotionAppCid = DefaultPromotionAppCid;
+    public static string promotionFullCid = DefaultPromotionFullCid;
+    public static string promotionAppUrl => PromotionListUrl(promotionAppCid);
+    public static string promotionFullUrl => PromotionListUrl(promotionFullCid);
+
+    /// <summary>Seconds one promotion request (an answer or a picture) may take before it is given up.</summary>
+    public static float promotionTimeout = 4f;
+
+    /// <summary>
+    /// The package names counted as installed, in the machine's answer form "a.b,c.d,". There is
+    /// no such query on the desktop, so it is empty unless set.
+    /// </summary>
+    public static string installedPackages = "";
+
+    /// <summary>The address of one promotion list: "/api/a.php" of the server with the campaign code.</summary>
+    public static string PromotionListUrl(string cid) =>
+        promotionServer.TrimEnd('/') + "/api/a.php?cid=" + Uri.EscapeDataString(cid);
 
     /// <summary>Puts every value back to its start value (a new run of the game).</summary>
     public static void ResetToDefaults()
@@ -63,8 +86,11 @@ public static class GameSetting
         adsFullId = "orbekstudio-fighters-interstitial-main";
         moreUrl = "market://search?q=pub:" + PublisherName;
         rateUrl = "market://details?id=" + PackageId;
-        promotionAppUrl = "http://promo.orbekstudio.example/api/apps";
-        promotionFullUrl = "http://promo.orbekstudio.example/api/full";
+        promotionServer = DefaultPromotionServer;
+        promotionAppCid = DefaultPromotionAppCid;
+        promotionFullCid = DefaultPromotionFullCid;
+        promotionTimeout = 4f;
+        installedPackages = "";
     }
 
     /// <summary>Replaces the current scene with scene <paramref name="levelIndex"/> (at the end of the frame).</summary>
