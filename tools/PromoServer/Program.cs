@@ -8,7 +8,7 @@ using Orbek.PromoServer;
 // "/store?id=PACKAGE" with a small page standing in for an app's store page.
 // It listens on 127.0.0.1 only.
 
-int port = 8787;
+int port = new Uri(UserSettings.DefaultPromotionServer).Port;
 string answers = Path.Combine(AppContext.BaseDirectory, "answers");
 for (int i = 0; i < args.Length; i++)
 {
@@ -33,8 +33,8 @@ try { listener.Start(); }
 catch (HttpListenerException ex) { Console.Error.WriteLine($"error: cannot listen on {baseUrl}: {ex.Message}"); return 1; }
 
 Console.WriteLine($"promotion server on {baseUrl} (answers from {answers}; {pictures.Count} pictures)");
-Console.WriteLine($"  wall list:   {baseUrl}/api/a.php?cid={GameSetting.DefaultPromotionAppCid}");
-Console.WriteLine($"  full screen: {baseUrl}/api/a.php?cid={GameSetting.DefaultPromotionFullCid}");
+Console.WriteLine($"  wall list:   {baseUrl}/api/a.php?cid={UserSettings.DefaultPromotionWallCampaign}");
+Console.WriteLine($"  full screen: {baseUrl}/api/a.php?cid={UserSettings.DefaultPromotionFullCampaign}");
 Console.WriteLine("Ctrl+C stops it.");
 Console.CancelKeyPress += (_, e) => { e.Cancel = true; listener.Stop(); };
 

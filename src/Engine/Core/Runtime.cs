@@ -69,14 +69,18 @@ public sealed class Runtime
     /// <summary>The input as seen during this frame (pressed and released edges included).</summary>
     public Input Input { get; } = new();
 
-    /// <summary>Set when the game asks to end (its exit button); the host closes after the current frame.</summary>
-    public bool QuitRequested { get; private set; }
-
-    /// <summary>Asks the host to end the run after this frame.</summary>
-    public void RequestQuit() => QuitRequested = true;
-
     /// <summary>When set, the renderer outlines colliders and triggers.</summary>
     public bool DebugDrawColliders { get; set; }
+
+    /// <summary>Set by <see cref="Quit"/>: the host ends its loop after the frame in progress.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Asks the host to close the game (the window's loop or the headless run ends).</summary>
+    public void Quit()
+    {
+        QuitRequested = true;
+        Log.Info("quit requested");
+    }
 
     public Scene? ActiveScene { get; private set; }
     public Scene KeepAliveScene => _keepAlive;
@@ -385,6 +389,7 @@ public sealed class Runtime
         }
 
         Ui.ProcessPointer();
+        Ui.ProcessKeys();
         Gestures.Update();
         RunPass(_framePass, Hook.Frame);
         Routines.Update();

@@ -14,6 +14,9 @@ public static class PromotionContent
     public const string BackdropPath = "Promotion/Backdrop";
     public const string FullAddPath = "Promotion/FullAdd";
 
+    /// <summary>The main menu's Exit button.</summary>
+    public const string ExitButtonPath = "MenuExit/Btn_Exit";
+
     /// <summary>Above the menu, below the on-screen log.</summary>
     public const int CanvasOrder = 50;
 

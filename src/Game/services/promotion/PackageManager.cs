@@ -24,7 +24,7 @@ public sealed class PackageManager : Component
     /// <summary>Package names counted as installed.</summary>
     public List<string> mLocalAppPKGNameList = new();
 
-    /// <summary>The raw installed-packages answer (the <see cref="GameSetting.installedPackages"/> setting on the desktop).</summary>
+    /// <summary>The raw installed-packages answer (the <see cref="UserSettings.InstalledPackages"/> setting on the desktop).</summary>
     public string testStr = "";
 
     private readonly ConcurrentQueue<Action> _toMain = new();
@@ -52,13 +52,13 @@ public sealed class PackageManager : Component
         _share = this;
         Runtime.KeepAlive(Object);
         // The machine's installed-apps query has no desktop counterpart; a setting stands in for it.
-        testStr = GameSetting.installedPackages ?? "";
+        testStr = UserSettings.Current.InstalledPackages ?? "";
         mLocalAppPKGNameList = PromotionFeed.ParseInstalled(testStr);
     }
 
     protected override void OnStarted()
     {
-        var timeout = TimeSpan.FromSeconds(Math.Clamp(GameSetting.promotionTimeout, 0.05f, 60f));
+        var timeout = TimeSpan.FromSeconds(Math.Clamp(UserSettings.Current.PromotionTimeoutSeconds, 1, 30));
         string wallUrl = GameSetting.promotionAppUrl, fullUrl = GameSetting.promotionFullUrl;
         var installed = new HashSet<string>(mLocalAppPKGNameList, StringComparer.Ordinal);
         var token = _stop.Token;

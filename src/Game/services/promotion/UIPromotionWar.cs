@@ -10,7 +10,7 @@ namespace Orbek;
 /// one promoted app's picture: it flies in on the real-time clock while the game's clock stands
 /// still, and flies out when closed or touched.
 /// </summary>
-public sealed class UIPromotionWar : Component
+public sealed class UIPromotionWar : Component, IStateSource
 {
     private static UIPromotionWar? _share;
 
@@ -23,11 +23,6 @@ public sealed class UIPromotionWar : Component
             return _share;
         }
     }
-
-    /// <summary>Opens an app's link. The one place links leave the game.</summary>
-    public static Action<string> openLink = DefaultOpenLink;
-
-    public static void DefaultOpenLink(string url) => Runtime.Current?.Log.Info($"promotion: open link {url}");
 
     // ---- set in the scene ---------------------------------------------------------
     public UiRect? mRectTransform;
@@ -95,6 +90,9 @@ public sealed class UIPromotionWar : Component
         otherGameIconParent ??= FindChild("otherGameIcon")?.GetComponent<UiRect>();
         if (otherGameIconParent != null)
             otherGameIconGridGroup ??= otherGameIconParent.GetComponent<UiGridLayout>() ?? otherGameIconParent.Object.Add(new UiGridLayout());
+        // While the wall is open it owns the keyboard: the arrows move between its buttons, Escape comes here.
+        var screen = GetComponent<UiScreen>() ?? Object.Add(new UiScreen());
+        screen.OnBack += OnEscape;
     }
 
     protected override void OnStarted()
@@ -115,13 +113,16 @@ public sealed class UIPromotionWar : Component
     {
         if (_fullAddPendingUntil >= 0)
         {
-            if (Time.RealTime > _fullAddPendingUntil || IsWallOpen) _fullAddPendingUntil = -1;
+            // A player already using the menu is not interrupted by a late promotion.
+            if (Time.RealTime > _fullAddPendingUntil || IsWallOpen || Input.PointerPressed || Input.AnyKeyPressed) _fullAddPendingUntil = -1;
             else if (FullAddReady) { _fullAddPendingUntil = -1; ShowFullAdd(); }
         }
 
         if (Input.GetKeyDown(Key.Q)) ShowAllApp();
         if (Input.GetKeyDown(Key.P)) ClearIcon();
-        if (Input.GetKeyDown(Key.Escape)) OnEscape();
+        // Escape reaches the screen on top of the stack (the wall, the promotion or the menu, whose
+        // back action comes here); only with no screen at all is it read here.
+        if (Input.GetKeyDown(Key.Escape) && Runtime.Ui.TopScreen == null) OnEscape();
     }
 
     protected override void OnDestroyed()
@@ -219,7 +220,7 @@ public sealed class UIPromotionWar : Component
         curRowCount = (allIconCount + Math.Max(1, iconColumn) - 1) / Math.Max(1, iconColumn);
         var button = icon.GetComponent<UiButton>() ?? icon.Add(new UiButton());
         string url = app.url;
-        button.OnClick += () => openLink(url);
+        button.OnClick += () => LinkOpener.Open(url);
         icon.SetActive(true);
     }
 
@@ -244,15 +245,14 @@ public sealed class UIPromotionWar : Component
     /// <summary>Leave: ends the game.</summary>
     public void OnExit()
     {
-        Log.Info("promotion: leaving the game");
-        Runtime.RequestQuit();
+        Runtime.Quit();
     }
 
     /// <summary>Stay: closes the wall (the exit flag stays set, so the next Escape only clears it).</summary>
     public void OnReume() => HideAppPanel();
 
     /// <summary>Rate: opens the game's page.</summary>
-    public void OnRate() => openLink(GameSetting.rateUrl);
+    public void OnRate() => LinkOpener.Open(GameSetting.rateUrl);
 
     // ---- the full-screen promotion -------------------------------------------------------
 
@@ -283,12 +283,16 @@ public sealed class UIPromotionWar : Component
             touch.OnClick += () =>
             {
                 if (_fullAddClosing) return;
-                openLink(url);
+                LinkOpener.Open(url);
                 CloseFullAdd();
             };
         }
         var name = panel.Find("Caption/Name")?.GetComponent<UiText>();
         if (name != null) name.Text = app.name;
+        // On top of the stack while it shows: Escape closes it.
+        var screen = panel.GetComponent<UiScreen>() ?? panel.Add(new UiScreen());
+        screen.OnBack += OnEscape;
+        screen.DefaultFocus = picture;
 
         ReplaceBackdrop();
         var parent = Transform.Parent;
@@ -384,7 +388,7 @@ public sealed class UIPromotionWar : Component
     }
 
     /// <summary>The four test buttons along the top of the screen.</summary>
-    private void MakeTestButtons()
+    public void MakeTestButtons()
     {
         var parent = Transform.Parent?.Object;
         if (parent == null) return;
@@ -402,5 +406,18 @@ public sealed class UIPromotionWar : Component
             label.Add(new UICjkLabel { Text = TestLabels[i], FontSize = Theme.SmallSize, Color = Theme.Text });
         }
         Runtime.Spawn(row, parent.Transform);
+    }
+
+    public void WriteState(IDictionary<string, object?> state)
+    {
+        var pm = PackageManager.share;
+        state["wallOpen"] = IsWallOpen;
+        state["isShowExit"] = isShowExit;
+        state["icons"] = allIconCount;
+        state["wallHeight"] = Height;
+        state["fullAddShown"] = IsFullAddShown;
+        state["wallApps"] = pm?.mAppInfoList.Count ?? 0;
+        state["fullAddApps"] = pm?.mFullAddList.Count ?? 0;
+        state["fullAddPicture"] = FullAddReady;
     }
 }
