@@ -66,7 +66,7 @@ public static class AppMain
         {
             long frames = options.Frames ?? Math.Max(HeadlessDefaultFrames, (script?.LastFrame ?? 0) + 60);
             headless.Load(scene);
-            for (long i = 0; i < frames; i++)
+            for (long i = 0; i < frames && !runtime.QuitRequested; i++)
             {
                 script?.Apply(runtime);
                 headless.Step();

@@ -46,6 +46,7 @@ public static class GameBoot
     {
         GameSetting.ResetToDefaults();
         GameManager.myCoin = 0;
+        UIMainMenu.isClone = false;
         IOUntility.DataDir = options.DataDir;
         DefaultData.Register(runtime.Assets);
         FighterContent.Register(runtime.Assets);
