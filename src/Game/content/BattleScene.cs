@@ -105,9 +105,7 @@ public static class BattleScene
         var overlay = BattleOverlays.Build(gm);
         runtime.Spawn(overlay);
 
-        ErrorDisplay.Ensure(runtime);
-        SaveProblemPanel.Ensure(runtime);
-        AdsManager.Ensure(runtime);
+        Scenes.KeepAlive(runtime);
     }
 
     private static Template? TemplateOrNull(Runtime runtime, string path)

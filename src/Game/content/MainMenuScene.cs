@@ -14,7 +14,7 @@ public static class MainMenuScene
 
     public static void Build(Runtime runtime)
     {
-        ErrorDisplay.Ensure(runtime);
+        Scenes.KeepAlive(runtime);
         MenuKit.Backdrop(runtime, 0);
         var canvas = MenuKit.Canvas(shadeLeft: true);
 

@@ -23,10 +23,19 @@ public static class Scenes
         }
     }
 
-    /// <summary>What every scene has: its camera, the keep-alive on-screen log and the broken-save message.</summary>
+    /// <summary>What every scene has: its camera and the keep-alive objects.</summary>
     public static void Common(Runtime runtime)
     {
         UiFactory.Camera(runtime);
+        KeepAlive(runtime);
+    }
+
+    /// <summary>
+    /// The keep-alive objects every scene needs, for scenes that bring their own camera: the
+    /// on-screen log, the broken-save message and the interstitials.
+    /// </summary>
+    public static void KeepAlive(Runtime runtime)
+    {
         ErrorDisplay.Ensure(runtime);
         SaveProblemPanel.Ensure(runtime);
         AdsManager.Ensure(runtime);

@@ -27,7 +27,7 @@ public static class StageSelectScene
     public static void Build(Runtime runtime)
     {
         if (!runtime.Assets.Contains(PortraitPrefix + BossContent.FirstId)) Register(runtime.Assets);
-        ErrorDisplay.Ensure(runtime);
+        Scenes.KeepAlive(runtime);
         MenuKit.Backdrop(runtime, 1);
         var canvas = MenuKit.Canvas();
         var click = Synth.Get(Synth.Click);
