@@ -15,7 +15,7 @@ public static class PromotionContent
     public const string FullAddPath = "Promotion/FullAdd";
 
     /// <summary>The main menu's Exit button.</summary>
-    public const string ExitButtonPath = "MenuExit/Btn_Exit";
+    public const string ExitButtonPath = "Canvas/Menu/Btn_Exit";
 
     /// <summary>Above the menu, below the on-screen log.</summary>
     public const int CanvasOrder = 50;
@@ -42,8 +42,8 @@ public static class PromotionContent
         assets.Register(FullAddPath, new Template("FullAddPanel", BuildFullAdd));
     }
 
-    /// <summary>Adds the fetcher's maker, the wall, the menu's exit button and the start request to the main menu.</summary>
-    public static void AddToMainMenu(Runtime runtime, Action? exitButton = null)
+    /// <summary>Adds the fetcher's maker, the wall and the start request to the main menu.</summary>
+    public static void AddToMainMenu(Runtime runtime)
     {
         var assets = runtime.Assets;
         var hook = new SceneObject("Promotion");
@@ -73,7 +73,6 @@ public static class PromotionContent
             iconTemplate = assets.Load<Template>(IconPath),
             backdropTemplate = assets.Load<Template>(BackdropPath),
             fullAddTemplate = assets.Load<Template>(FullAddPath),
-            exitButton = exitButton,
         });
 
         const float buttonWidth = (WallWidth - 2 * Inset - 2 * Theme.Gap) / 3;
@@ -81,20 +80,6 @@ public static class PromotionContent
         UiFactory.Button(buttons, "Btn_Leave", UiRect.At(0, 0, buttonWidth, 56), "Leave", wall.OnExit, ButtonStyle.Danger, Theme.BodySize);
         UiFactory.Button(buttons, "Btn_Stay", UiRect.At(buttonWidth + Theme.Gap, 0, buttonWidth, 56), "Stay", wall.OnReume, ButtonStyle.Primary, Theme.BodySize);
         UiFactory.Button(buttons, "Btn_Rate", UiRect.At(2 * (buttonWidth + Theme.Gap), 0, buttonWidth, 56), "Rate", wall.OnRate, ButtonStyle.Secondary, Theme.BodySize);
-        runtime.Spawn(canvas);
-    }
-
-    /// <summary>A small Exit button in the menu's top-right corner (the menu's own exit, until the menu has one).</summary>
-    public static void AddExitButton(Runtime runtime)
-    {
-        var canvas = UiFactory.Canvas("MenuExit", 1);
-        UiFactory.Button(canvas, "Btn_Exit", UiRect.At(UiAnchor.TopRight, -28, 28, 150, 52), "Exit", () =>
-        {
-            var wall = UIPromotionWar.share;
-            if (wall == null) return;
-            wall.ShowAllApp();
-            wall.isShowExit = true;
-        }, ButtonStyle.Secondary, Theme.BodySize);
         runtime.Spawn(canvas);
     }
 

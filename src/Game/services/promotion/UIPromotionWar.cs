@@ -34,9 +34,6 @@ public sealed class UIPromotionWar : Component, IStateSource
     public Template? backdropTemplate;
     public Template? fullAddTemplate;
 
-    /// <summary>What the main menu's exit button does (opens this wall in exit mode unless the menu sets it).</summary>
-    public Action? exitButton;
-
     // ---- layout ---------------------------------------------------------------------
     public float OtherGameIconParentWidth;
     public float iconSize = 60;
@@ -159,7 +156,8 @@ public sealed class UIPromotionWar : Component, IStateSource
             isShowExit = false;
             return;
         }
-        if (exitButton != null) exitButton();
+        // The menu's exit button opens this wall in exit mode.
+        if (UIMainMenu.share is { } menu) menu.OnClick_Exit();
         else ShowAllApp();
         isShowExit = true;
     }
