@@ -57,6 +57,8 @@ public class GuideManager : Component, IStateSource
 
     /// <summary>Shown while the game stands frozen (a reminder that a touch, or the skill, goes on).</summary>
     public SceneObject? freezeBadge;
+    /// <summary>The badge's text: what ends the freeze.</summary>
+    public UiText? freezeText;
     /// <summary>Shown over the veil while the last reset runs: the lesson is over.</summary>
     public SceneObject? finishCard;
 
@@ -204,8 +206,18 @@ public class GuideManager : Component, IStateSource
             }
         }
 
-        freezeBadge?.SetActive(Time.TimeScale == 0);
+        ShowFreezeBadge();
         if (Input.GetKeyDown(Key.Escape)) OnClick_BackHome();
+    }
+
+    private void ShowFreezeBadge()
+    {
+        bool frozen = Time.TimeScale == 0 && !isResetting && step != GuideStep.Done;
+        freezeBadge?.SetActive(frozen);
+        if (!frozen || freezeText == null) return;
+        freezeText.Text = isSkillGuide ? "Finish the move to go on"
+            : isCoolTime ? "Well struck!"
+            : "Click, or press any key, to go on";
     }
 
     // ---- buttons of the scene ------------------------------------------------------------
@@ -603,8 +615,17 @@ public class GuideManager : Component, IStateSource
     private void SetButtons(bool left, bool right)
     {
         var ui = uiInputController;
-        if (ui?.btn_left != null) ui.btn_left.Enabled = left;
-        if (ui?.btn_right != null) ui.btn_right.Enabled = right;
+        SetButton(ui?.btn_left, left);
+        SetButton(ui?.btn_right, right);
+    }
+
+    /// <summary>A button switched off also looks it: faded.</summary>
+    private static void SetButton(UIDirectionButton? button, bool on)
+    {
+        if (button == null) return;
+        button.Enabled = on;
+        var image = button.GetComponent<UiImage>();
+        if (image != null) image.Color = image.Color.WithAlpha(on ? 1f : 0.3f);
     }
 
     /// <summary>Both walk buttons released; the left one stays off (the lesson never walks left).</summary>
@@ -613,7 +634,7 @@ public class GuideManager : Component, IStateSource
         var ui = uiInputController;
         ui?.btn_left?.Reset();
         ui?.btn_right?.Reset();
-        if (ui?.btn_left != null) ui.btn_left.Enabled = false;
+        SetButton(ui?.btn_left, false);
     }
 
     /// <summary>The keys the step accepts; every other fighter key does nothing.</summary>
