@@ -52,6 +52,7 @@ public static class GameBoot
         Profile.Start();
         SaveProblems.Reset();
         DeveloperKeys.Enabled = options.DeveloperKeys;
+        UIMainMenu.isClone = false;
         IOUntility.DataDir = options.DataDir;
         ServicesBoot.Reset();
         DefaultData.Register(runtime.Assets);

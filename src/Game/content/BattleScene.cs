@@ -105,9 +105,7 @@ public static class BattleScene
         var overlay = BattleOverlays.Build(gm);
         runtime.Spawn(overlay);
 
-        ErrorDisplay.Ensure(runtime);
-        SaveProblemPanel.Ensure(runtime);
-        AdsManager.Ensure(runtime);
+        Scenes.KeepAlive(runtime);
     }
 
     private static Template? TemplateOrNull(Runtime runtime, string path)
@@ -198,7 +196,7 @@ public static class BattleScene
     /// One backdrop: "bg" carries the sky (the tinted picture) and its children are the
     /// decorations, the far, middle and near layers and their small motions.
     /// </summary>
-    private static SceneObject BuildBackdrop(BackdropArt art)
+    public static SceneObject BuildBackdrop(BackdropArt art)
     {
         var root = new SceneObject("BG_" + art.Name);
         var bg = root.CreateChild("bg");
