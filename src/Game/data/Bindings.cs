@@ -34,6 +34,11 @@ public sealed class Bindings
         return b;
     }
 
+    private static readonly Bindings DefaultSet = Defaults();
+
+    /// <summary>The key an action has on a fresh install (the tutorial names its steps' keys by them).</summary>
+    public static Key DefaultKeyOf(PlayerAction action) => DefaultSet.KeyOf(action);
+
     public Key KeyOf(PlayerAction action) => _keys[(int)action];
     public PadButton PadOf(PlayerAction action) => _pads[(int)action];
 

@@ -32,6 +32,28 @@ public sealed class UserSettings
     /// <summary>The keys and pad buttons of the player's actions (the controls screen edits them).</summary>
     public Bindings Bindings { get; set; } = Bindings.Defaults();
 
+    /// <summary>
+    /// The promotion server (the studio's other games): its address and the campaign codes of its
+    /// two lists. The default is the local promotion server of tools/PromoServer; with nothing
+    /// listening there both lists stay empty.
+    /// </summary>
+    public string PromotionServer { get; set; } = DefaultPromotionServer;
+    public string PromotionWallCampaign { get; set; } = DefaultPromotionWallCampaign;
+    public string PromotionFullCampaign { get; set; } = DefaultPromotionFullCampaign;
+
+    /// <summary>Seconds one promotion request (a list or a picture) may take before it is given up.</summary>
+    public int PromotionTimeoutSeconds { get; set; } = 4;
+
+    /// <summary>
+    /// The package names counted as installed, in the form "a.b,c.d,". The desktop has no query of
+    /// installed apps, so it is empty unless set here.
+    /// </summary>
+    public string InstalledPackages { get; set; } = "";
+
+    public const string DefaultPromotionServer = "http://127.0.0.1:8787";
+    public const string DefaultPromotionWallCampaign = "orbek-wall";
+    public const string DefaultPromotionFullCampaign = "orbek-full";
+
     /// <summary>The fields as they are stored. Unknown attributes of the file are ignored.</summary>
     public static readonly IReadOnlyList<SettingField> Fields =
     [
@@ -44,6 +66,11 @@ public sealed class UserSettings
         SettingField.Number("windowHeight", MinWindowHeight, MaxWindowSide, s => s.WindowHeight, (s, v) => s.WindowHeight = v),
         SettingField.Text("windowPosition", s => PositionText(s.WindowPosition), (s, v) => s.WindowPosition = ParsePosition(v),
             v => v.Length == 0 || ParsePosition(v) != null),
+        SettingField.Text("promotionServer", s => s.PromotionServer, (s, v) => s.PromotionServer = v, IsWebAddress),
+        SettingField.Text("promotionWallCampaign", s => s.PromotionWallCampaign, (s, v) => s.PromotionWallCampaign = v, IsCampaignCode),
+        SettingField.Text("promotionFullCampaign", s => s.PromotionFullCampaign, (s, v) => s.PromotionFullCampaign = v, IsCampaignCode),
+        SettingField.Number("promotionTimeout", 1, 30, s => s.PromotionTimeoutSeconds, (s, v) => s.PromotionTimeoutSeconds = v),
+        SettingField.Text("installedPackages", s => s.InstalledPackages, (s, v) => s.InstalledPackages = v),
         .. Bindings.Fields(),
     ];
 
@@ -63,6 +90,13 @@ public sealed class UserSettings
             return (x, y);
         return null;
     }
+
+    private static bool IsWebAddress(string text) =>
+        Uri.TryCreate(text, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
+        && string.IsNullOrEmpty(uri.Query) && string.IsNullOrEmpty(uri.Fragment);
+
+    private static bool IsCampaignCode(string text) =>
+        text.Length is > 0 and <= 64 && text.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_');
 
     private static UserSettings? _current;
 
