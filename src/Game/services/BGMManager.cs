@@ -17,6 +17,10 @@ public sealed class BGMManager : Component
 
     public static BGMManager? share => SharedInstance<BGMManager>.Find();
 
+    // The music's choice draws from its own source, not the game's: whether the menu already started
+    // the music must not change the fight that follows (a recorded fight replays to the bit).
+    private readonly System.Random _tunePicker = new(17);
+
     protected override void OnCreated()
     {
         SharedInstance<BGMManager>.Keep(this);
@@ -40,7 +44,7 @@ public sealed class BGMManager : Component
     public void RandAndPlay(bool isLoop)
     {
         if (audioClips.Length == 0) return;
-        currentClipIndex = Random.Range(0, audioClips.Length);
+        currentClipIndex = _tunePicker.Next(0, audioClips.Length);
         Play(isLoop);
     }
 
