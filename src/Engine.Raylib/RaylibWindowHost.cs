@@ -94,7 +94,7 @@ public sealed class RaylibWindowHost
             // time (the curtains of a battle would be half open before the player sees them).
             var scene = runtime.ActiveScene;
             int settle = 2;
-            while (!Raylib.WindowShouldClose())
+            while (!Raylib.WindowShouldClose() && !runtime.QuitRequested)
             {
                 if (_options.Frames is long limit && FramesRun >= limit) break;
                 if (_options.PollInput) PollInput(runtime.RawInput);

@@ -104,9 +104,7 @@ public static class BattleScene
         var overlay = BattleOverlays.Build(gm);
         runtime.Spawn(overlay);
 
-        ErrorDisplay.Ensure(runtime);
-        SaveProblemPanel.Ensure(runtime);
-        AdsManager.Ensure(runtime);
+        Scenes.KeepAlive(runtime);
     }
 
     private static Template? TemplateOrNull(Runtime runtime, string path)
@@ -127,7 +125,7 @@ public static class BattleScene
         return list;
     }
 
-    private static void SpawnCamera(Runtime runtime)
+    internal static void SpawnCamera(Runtime runtime)
     {
         var obj = new SceneObject("Main Camera");
         obj.Transform.LocalPosition = new Vector3(CameraRest.X, CameraRest.Y, -10);
@@ -138,7 +136,7 @@ public static class BattleScene
     }
 
     /// <summary>The floor the fighters stand on (its top at y = 0), the side walls and the spawn points.</summary>
-    private static SceneObject BuildArena()
+    internal static SceneObject BuildArena()
     {
         var arena = new SceneObject("Arena");
         var ground = arena.CreateChild("Ground");
@@ -159,13 +157,14 @@ public static class BattleScene
         return arena;
     }
 
-    /// <summary>The HUD canvas: the fighters' bars, the clock and the pause button.</summary>
-    private static SceneObject BuildHud(Runtime runtime)
+    /// <summary>The HUD canvas: the fighters' bars, the walk buttons and (unless left out) the clock.</summary>
+    internal static SceneObject BuildHud(Runtime runtime, bool withClock = true)
     {
         var canvas = UiFactory.Canvas("Canvas");
         try { HudContent.Build(runtime, canvas.Transform); }
         catch (Exception ex) { runtime.Log.Exception(ex, "building the HUD"); }
         TouchControls.Build(canvas.Transform);
+        if (!withClock) return canvas;
 
         var clock = UiFactory.Panel(canvas, "Clock", UiRect.At(UiAnchor.Top, 0, 14, 132, 84), Theme.Panel.WithAlpha(0.92f));
         clock.BlocksPointer = false;
@@ -196,7 +195,7 @@ public static class BattleScene
     /// One backdrop: "bg" carries the sky (the tinted picture) and its children are the
     /// decorations, the far, middle and near layers and their small motions.
     /// </summary>
-    private static SceneObject BuildBackdrop(BackdropArt art)
+    public static SceneObject BuildBackdrop(BackdropArt art)
     {
         var root = new SceneObject("BG_" + art.Name);
         var bg = root.CreateChild("bg");

@@ -23,6 +23,28 @@ public sealed class UserSettings
     public float MusicVolume { get; set; } = 0.8f;
     public float EffectsVolume { get; set; } = 1f;
 
+    /// <summary>
+    /// The promotion server (the studio's other games): its address and the campaign codes of its
+    /// two lists. The default is the local promotion server of tools/PromoServer; with nothing
+    /// listening there both lists stay empty.
+    /// </summary>
+    public string PromotionServer { get; set; } = DefaultPromotionServer;
+    public string PromotionWallCampaign { get; set; } = DefaultPromotionWallCampaign;
+    public string PromotionFullCampaign { get; set; } = DefaultPromotionFullCampaign;
+
+    /// <summary>Seconds one promotion request (a list or a picture) may take before it is given up.</summary>
+    public int PromotionTimeoutSeconds { get; set; } = 4;
+
+    /// <summary>
+    /// The package names counted as installed, in the form "a.b,c.d,". The desktop has no query of
+    /// installed apps, so it is empty unless set here.
+    /// </summary>
+    public string InstalledPackages { get; set; } = "";
+
+    public const string DefaultPromotionServer = "http://127.0.0.1:8787";
+    public const string DefaultPromotionWallCampaign = "orbek-wall";
+    public const string DefaultPromotionFullCampaign = "orbek-full";
+
     /// <summary>The fields as they are stored. Unknown attributes of the file are ignored.</summary>
     public static readonly IReadOnlyList<SettingField> Fields =
     [
@@ -30,7 +52,19 @@ public sealed class UserSettings
         SettingField.Level("masterVolume", s => s.MasterVolume, (s, v) => s.MasterVolume = v),
         SettingField.Level("musicVolume", s => s.MusicVolume, (s, v) => s.MusicVolume = v),
         SettingField.Level("effectsVolume", s => s.EffectsVolume, (s, v) => s.EffectsVolume = v),
+        SettingField.Text("promotionServer", s => s.PromotionServer, (s, v) => s.PromotionServer = v, IsWebAddress),
+        SettingField.Text("promotionWallCampaign", s => s.PromotionWallCampaign, (s, v) => s.PromotionWallCampaign = v, IsCampaignCode),
+        SettingField.Text("promotionFullCampaign", s => s.PromotionFullCampaign, (s, v) => s.PromotionFullCampaign = v, IsCampaignCode),
+        SettingField.Number("promotionTimeout", 1, 30, s => s.PromotionTimeoutSeconds, (s, v) => s.PromotionTimeoutSeconds = v),
+        SettingField.Text("installedPackages", s => s.InstalledPackages, (s, v) => s.InstalledPackages = v),
     ];
+
+    private static bool IsWebAddress(string text) =>
+        Uri.TryCreate(text, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
+        && string.IsNullOrEmpty(uri.Query) && string.IsNullOrEmpty(uri.Fragment);
+
+    private static bool IsCampaignCode(string text) =>
+        text.Length is > 0 and <= 64 && text.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_');
 
     private static UserSettings? _current;
 

@@ -203,20 +203,40 @@ public class PlayerController : Actor
         if (mCanYin != null) mCanYin.isEmit = !a.IsTag("idle");
     }
 
-    /// <summary>J attacks, K jumps, D and A walk (A wins when both are held), U, I and O are the skills.</summary>
+    /// <summary>
+    /// J attacks, K jumps, D and A walk (A wins when both are held), U, I and O are the skills.
+    /// A key refused by <see cref="keyGate"/> does nothing.
+    /// </summary>
     private void ReadKeys()
     {
         // The other player's copy in a LAN match is driven from the other phone, not by this keyboard.
         if (IsLan && !MatchNet.IsLocal(this)) return;
         var input = Input;
-        if (input.GetKeyDown(Key.J)) BtnPressAttack();
-        if (input.GetKeyDown(Key.K)) BtnPressJump();
-        if (input.GetKey(Key.D)) { isPressBtn_Right = true; isPressBtn_Left = false; }
-        if (input.GetKey(Key.A)) { isPressBtn_Left = true; isPressBtn_Right = false; }
-        if (input.GetKeyUp(Key.A) || input.GetKeyUp(Key.D)) MoveOver();
-        if (input.GetKeyDown(Key.U)) BtnPressSkill1();
-        if (input.GetKeyDown(Key.I)) BtnPressSkill2();
-        if (input.GetKeyDown(Key.O)) BtnPressSkill3();
+        if (KeyDown(Key.J)) BtnPressAttack();
+        if (KeyDown(Key.K)) BtnPressJump();
+        if (input.GetKey(Key.D) && Accepts(Key.D)) { isPressBtn_Right = true; isPressBtn_Left = false; }
+        if (input.GetKey(Key.A) && Accepts(Key.A)) { isPressBtn_Left = true; isPressBtn_Right = false; }
+        if ((input.GetKeyUp(Key.A) && Accepts(Key.A)) || (input.GetKeyUp(Key.D) && Accepts(Key.D))) MoveOver();
+        if (KeyDown(Key.U)) SkillKey(1);
+        if (KeyDown(Key.I)) SkillKey(2);
+        if (KeyDown(Key.O)) SkillKey(3);
+    }
+
+    /// <summary>Asked before a key acts; the tutorial narrows the keys to those its step teaches. Null accepts every key.</summary>
+    public Func<Key, bool>? keyGate;
+
+    private bool Accepts(Key key) => keyGate == null || keyGate(key);
+
+    private bool KeyDown(Key key) => Input.GetKeyDown(key) && Accepts(key);
+
+    // A skill key is the skill's whole pattern at once: it goes through the gesture recogniser so
+    // that listeners of a released skill hear the keyboard too.
+    private void SkillKey(int n)
+    {
+        if (playerInput != null && playerInput.IsActiveAndEnabled) playerInput.ReleaseSkill(n);
+        else if (n == 1) BtnPressSkill1();
+        else if (n == 2) BtnPressSkill2();
+        else BtnPressSkill3();
     }
 
     private void InputControl()
