@@ -36,6 +36,15 @@ public static class MusicLibrary
     /// <summary>The tunes a battle picks from.</summary>
     public static SoundClip[] BattleTunes() => [Get(BattleDrive), Get(BattleTaiko)];
 
+    /// <summary>
+    /// Writes the tunes on a worker thread, the battle's first, so that opening a scene rarely
+    /// waits for its music (a tune asked for while it is being written is waited for, never made twice).
+    /// </summary>
+    public static void MakeInBackground() => Task.Run(() =>
+    {
+        foreach (var path in (string[])[BattleDrive, BattleTaiko, Victory, Defeat, Runner, MenuTheme]) _ = Clips[path].Value;
+    });
+
     public static void Register(AssetRegistry assets)
     {
         foreach (var (path, clip) in Clips) assets.Register(path, () => clip.Value);

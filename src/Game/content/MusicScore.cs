@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Orbek;
 
 /// <summary>
@@ -46,16 +48,35 @@ public sealed class MusicScore
 
     // ---- writing ----------------------------------------------------------------------
 
-    private void Add(int index, float value)
+    /// <summary>Adds a rendered voice from sample <paramref name="start"/> on (around the ring when the piece loops).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void Mix(float[] voice, int start, float gain)
     {
-        if (index < 0) return;
-        if (index >= _mix.Length)
+        int length = _mix.Length;
+        for (int i = 0; i < voice.Length; i++)
         {
-            if (!Loops) return;
-            index %= _mix.Length;
+            int at = start + i;
+            if (at >= length)
+            {
+                if (!Loops) return;
+                at %= length;
+            }
+            _mix[at] += voice[i] * gain;
         }
-        _mix[index] += value;
     }
+
+    /// <summary>A drum or a noise made once and played at every hit (as a drum machine does).</summary>
+    private void Hit(string kind, double beat, float gain, Func<float[]> render)
+    {
+        if (!_hits.TryGetValue(kind, out var voice)) _hits[kind] = voice = render();
+        Mix(voice, At(beat), gain);
+    }
+
+    private readonly record struct VoiceKey(float[] Partials, int Midi, int Held, float Attack, float Decay, float Sustain,
+        float Release, float BrightDecay, float Vibrato, float Detune);
+
+    private readonly Dictionary<VoiceKey, float[]> _tones = new();
+    private readonly Dictionary<string, float[]> _hits = new();
 
     /// <summary>
     /// A tone of sine partials: <paramref name="partials"/>[k] is the level of harmonic k + 1, each
@@ -68,34 +89,64 @@ public sealed class MusicScore
         float attack = 0.005f, float decay = 0, float sustain = 1, float release = 0.05f,
         float brightDecay = 0, float vibrato = 0, float detuneCents = 0)
     {
-        int start = At(beat);
         int held = Math.Max(1, SamplesOf(beats));
+        var key = new VoiceKey(partials, midi, held, attack, decay, sustain, release, brightDecay, vibrato, detuneCents);
+        if (!_tones.TryGetValue(key, out var voice))
+            _tones[key] = voice = RenderTone(midi, held, partials, attack, decay, sustain, release, brightDecay, vibrato, detuneCents);
+        Mix(voice, At(beat), gain);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)] // made while a scene loads: no slow first pass
+    private static float[] RenderTone(int midi, int held, float[] partials, float attack, float decay, float sustain,
+        float release, float brightDecay, float vibrato, float detuneCents)
+    {
         int rel = Math.Max(8, (int)(release * Rate));
         int n = held + rel;
+        var voice = new float[n];
         double f0 = Frequency(midi) * Math.Pow(2, detuneCents / 1200.0);
         int top = partials.Length;
         while (top > 1 && f0 * top > Rate * 0.45) top--; // nothing above the highest pitch the rate holds
-        double phase = 0;
         float atk = Math.Max(attack, 0.002f) * Rate;
+        float bright = brightDecay > 0 ? MathF.Exp(-brightDecay / Rate) : 1, brightNow = 1;
+        float fall = MathF.Exp(-decay / Rate), fallNow = 1;
+        // the fundamental as a turning pointer (cos, sin): one small rotation a sample, or with a
+        // vibrato the angle itself
+        double step = Math.Tau * f0 / Rate, phase = 0;
+        double rc = Math.Cos(step), rs = Math.Sin(step), c = 1, sn = 0;
         for (int i = 0; i < n; i++)
         {
             float t = i / (float)Rate;
-            float env = i < atk ? i / atk : sustain + (1 - sustain) * MathF.Exp(-decay * (t - attack));
+            float env = i < atk ? i / atk : sustain + (1 - sustain) * fallNow;
+            if (i >= atk) fallNow *= fall;
             if (i >= held) env *= 1 - (i - held) / (float)rel;
-            float vib = vibrato > 0 && t > 0.25f ? vibrato * MathF.Sin(MathF.Tau * 5.5f * (t - 0.25f)) * MathF.Min(1, (t - 0.25f) * 3) : 0;
-            phase += f0 * (1 + vib * 0.05776f) / Rate; // 2^(v/12) for the small bends of a vibrato
-            if (phase >= 1) phase -= 1;
-            float p = (float)(phase * Math.Tau);
-            float v = 0;
+            if (vibrato > 0)
+            {
+                float vib = t > 0.25f ? vibrato * MathF.Sin(MathF.Tau * 5.5f * (t - 0.25f)) * MathF.Min(1, (t - 0.25f) * 3) : 0;
+                phase += step * (1 + vib * 0.05776f); // 2^(v/12) for the small bends of a vibrato
+                if (phase >= Math.Tau) phase -= Math.Tau;
+                (sn, c) = Math.SinCos(phase);
+            }
+            else if (i > 0)
+            {
+                double nc = c * rc - sn * rs;
+                sn = sn * rc + c * rs;
+                c = nc;
+                if ((i & 1023) == 0) { double len = 1 / Math.Sqrt(c * c + sn * sn); c *= len; sn *= len; }
+            }
+            // the partials by the recurrence sin((k+1)p) = 2 cos p sin(kp) - sin((k-1)p)
+            float twoCos = 2 * (float)c, prev = 0, cur = (float)sn, dim = 1, v = 0;
             for (int k = 0; k < top; k++)
             {
-                float a = partials[k];
-                if (a == 0) continue;
-                if (brightDecay > 0 && k > 0) a *= MathF.Exp(-brightDecay * k * t);
-                v += a * MathF.Sin(p * (k + 1));
+                v += partials[k] * dim * cur;
+                float next = twoCos * cur - prev;
+                prev = cur;
+                cur = next;
+                dim *= brightNow;
             }
-            Add(start + i, v * env * gain);
+            brightNow *= bright;
+            voice[i] = v * env;
         }
+        return voice;
     }
 
     // Partial sets: a plucked string, a bright saw, a hollow square, a soft flute, a bell-like glass.
@@ -140,92 +191,105 @@ public sealed class MusicScore
     // ---- drums ------------------------------------------------------------------------
 
     /// <summary>A kick: a sine falling from 150 to 48 Hz.</summary>
-    public void Kick(double beat, float gain = 1f) => Drum(At(beat), 150, 48, 0.28f, gain, 28);
+    public void Kick(double beat, float gain = 1f) => Hit("kick", beat, gain, () => Drum(150, 48, 0.28f, 28));
 
     /// <summary>A tom or taiko at the pitch of <paramref name="midi"/>.</summary>
-    public void Tom(double beat, int midi, float gain = 1f)
+    public void Tom(double beat, int midi, float gain = 1f) => Hit("tom" + midi, beat, gain, () =>
     {
         float f = (float)Frequency(midi);
-        Drum(At(beat), f * 1.6f, f, 0.35f, gain, 18);
-    }
+        return Drum(f * 1.6f, f, 0.35f, 18);
+    });
 
-    private void Drum(int start, float from, float to, float seconds, float gain, float sweep)
+    public void Snare(double beat, float gain = 1f) => Hit("snare", beat, gain, SnareVoice);
+    public void Clap(double beat, float gain = 1f) => Hit("clap", beat, gain, ClapVoice);
+    public void Hat(double beat, float gain = 1f, bool open = false) => Hit(open ? "open hat" : "hat", beat, gain, () => HatVoice(open));
+    public void Crash(double beat, float gain = 1f) => Hit("crash", beat, gain, CrashVoice);
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)] // made while a scene loads: no slow first pass
+    private static float[] Drum(float from, float to, float seconds, float sweep)
     {
-        int n = (int)(seconds * Rate);
+        var v = new float[(int)(seconds * Rate)];
         double phase = 0;
-        for (int i = 0; i < n; i++)
+        for (int i = 0; i < v.Length; i++)
         {
             float t = i / (float)Rate;
             float f = to + (from - to) * MathF.Exp(-t * sweep);
             phase += f / Rate;
-            float env = MathF.Min(1, i / 40f) * MathF.Exp(-t * 9f) * (1 - i / (float)n);
-            Add(start + i, MathF.Sin((float)(phase * Math.Tau)) * env * gain);
+            float env = MathF.Min(1, i / 40f) * MathF.Exp(-t * 9f) * (1 - i / (float)v.Length);
+            v[i] = MathF.Sin((float)(phase * Math.Tau)) * env;
         }
+        return v;
     }
 
     /// <summary>A snare: bright noise over a 185 Hz body.</summary>
-    public void Snare(double beat, float gain = 1f)
+    private float[] SnareVoice()
     {
-        int start = At(beat), n = (int)(0.22f * Rate);
+        var v = new float[(int)(0.22f * Rate)];
         float prev = 0, hp = 0;
-        for (int i = 0; i < n; i++)
+        for (int i = 0; i < v.Length; i++)
         {
             float t = i / (float)Rate;
-            float noise = (float)(_noise.NextDouble() * 2 - 1);
+            float noise = Noise();
             hp = 0.72f * (hp + noise - prev);
             prev = noise;
-            float env = MathF.Min(1, i / 30f) * (1 - i / (float)n);
-            Add(start + i, (hp * 0.55f * MathF.Exp(-t * 20) + MathF.Sin(MathF.Tau * 185 * t) * 0.35f * MathF.Exp(-t * 28)) * env * gain);
+            float env = MathF.Min(1, i / 30f) * (1 - i / (float)v.Length);
+            v[i] = (hp * 0.55f * MathF.Exp(-t * 20) + MathF.Sin(MathF.Tau * 185 * t) * 0.35f * MathF.Exp(-t * 28)) * env;
         }
+        return v;
     }
 
     /// <summary>A hand clap: three quick bursts of noise and a short tail.</summary>
-    public void Clap(double beat, float gain = 1f)
+    private float[] ClapVoice()
     {
-        int start = At(beat), n = (int)(0.18f * Rate);
+        var v = new float[(int)(0.18f * Rate)];
         float prev = 0;
-        for (int i = 0; i < n; i++)
+        for (int i = 0; i < v.Length; i++)
         {
             float t = i / (float)Rate;
-            float noise = (float)(_noise.NextDouble() * 2 - 1);
+            float noise = Noise();
             float hp = noise - prev;
             prev = noise;
             float burst = t < 0.03f ? MathF.Exp(-(t % 0.01f) * 300) : MathF.Exp(-(t - 0.03f) * 25);
-            Add(start + i, hp * 0.4f * burst * MathF.Min(1, i / 20f) * (1 - i / (float)n) * gain);
+            v[i] = hp * 0.4f * burst * MathF.Min(1, i / 20f) * (1 - i / (float)v.Length);
         }
+        return v;
     }
 
     /// <summary>A hi-hat: a short click of high noise (open: a longer one).</summary>
-    public void Hat(double beat, float gain = 1f, bool open = false)
+    private float[] HatVoice(bool open)
     {
-        int start = At(beat), n = (int)((open ? 0.22f : 0.05f) * Rate);
+        var v = new float[(int)((open ? 0.22f : 0.05f) * Rate)];
         float prev = 0, prev2 = 0;
         float fall = open ? 14 : 80;
-        for (int i = 0; i < n; i++)
+        for (int i = 0; i < v.Length; i++)
         {
             float t = i / (float)Rate;
-            float noise = (float)(_noise.NextDouble() * 2 - 1);
+            float noise = Noise();
             float hp = noise - 2 * prev + prev2;
             prev2 = prev;
             prev = noise;
-            Add(start + i, hp * 0.16f * MathF.Exp(-t * fall) * MathF.Min(1, i / 10f) * (1 - i / (float)n) * gain);
+            v[i] = hp * 0.16f * MathF.Exp(-t * fall) * MathF.Min(1, i / 10f) * (1 - i / (float)v.Length);
         }
+        return v;
     }
 
     /// <summary>A cymbal crash: noise that rings for a second and a half.</summary>
-    public void Crash(double beat, float gain = 1f)
+    private float[] CrashVoice()
     {
-        int start = At(beat), n = (int)(1.6f * Rate);
+        var v = new float[(int)(1.6f * Rate)];
         float prev = 0;
-        for (int i = 0; i < n; i++)
+        for (int i = 0; i < v.Length; i++)
         {
             float t = i / (float)Rate;
-            float noise = (float)(_noise.NextDouble() * 2 - 1);
+            float noise = Noise();
             float hp = noise - prev;
             prev = noise;
-            Add(start + i, hp * 0.22f * MathF.Exp(-t * 2.6f) * MathF.Min(1, i / 30f) * (1 - i / (float)n) * gain);
+            v[i] = hp * 0.22f * MathF.Exp(-t * 2.6f) * MathF.Min(1, i / 30f) * (1 - i / (float)v.Length);
         }
+        return v;
     }
+
+    private float Noise() => (float)(_noise.NextDouble() * 2 - 1);
 
     // ---- the finished piece -------------------------------------------------------------
 
@@ -233,6 +297,7 @@ public sealed class MusicScore
     /// The mixed samples: gently compressed (a memoryless curve, so the loop stays joined), with
     /// their peak at <paramref name="peak"/>. A piece played once fades out over its tail.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)] // made while a scene loads: no slow first pass
     public float[] Finish(float peak)
     {
         var s = _mix;

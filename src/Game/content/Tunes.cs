@@ -41,9 +41,8 @@ public static class Tunes
     /// </summary>
     private static double Melody(string notes, double beat, int tonic, int[] scale, Action<double, int, double> play)
     {
-        foreach (var token in notes.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        foreach (var token in notes.Split([' ', '|'], StringSplitOptions.RemoveEmptyEntries))
         {
-            if (token == "|") continue;
             int colon = token.IndexOf(':');
             double length = double.Parse(token[(colon + 1)..], CultureInfo.InvariantCulture);
             var pitch = token[..colon];
@@ -133,9 +132,9 @@ public static class Tunes
             }
         }
         const int A4 = 69;
-        const string tuneA = "4:1 4:.5 2:.5 0:1 2:1 | 5:1 4:.5 2:.5 0:1.5 2:.5 | 4:1 6:.5 4:.5 2:1 4:1 | 6:1.5 5:.5 4:1 1:1 |" +
+        const string tuneA = "4:1 4:.5 2:.5 0:1 2:1 | 5:1 4:.5 2:.5 0:1.5 2:.5 | 4:1 6:.5 4:.5 2:1 4:1 | 6:1.5 5:.5 4:1 1:1 | " +
                              "4:1 4:.5 2:.5 0:1 2:1 | 5:1 7:.5 5:.5 4:1 2:1 | 1:1 3:.5 4:.5 6:1 4:1 | 6:3 r:1";
-        const string tuneB = "7:1.5 5:.5 3:2 | 4:1.5 2:.5 0:2 | 2:1 4:1 6:1 9:1 | 8:2 6:2 |" +
+        const string tuneB = "7:1.5 5:.5 3:2 | 4:1.5 2:.5 0:2 | 2:1 4:1 6:1 9:1 | 8:2 6:2 | " +
                              "7:1 5:1 9:1 7:1 | 8:1.5 6:.5 4:1 6:1 | 7:3 4:1 | 7:2 r:2";
         void Lead(double at, int n, double len) => s.Lead(at, n, len * 0.92, 0.3f);
         Melody(tuneA, 0, A4 - 12, Minor, Lead);
@@ -175,9 +174,9 @@ public static class Tunes
             s.Pad(b0, c.Triad(1), 4, 0.2f);
         }
         const int E4 = 64;
-        const string tuneA = "0:.5 0:.5 2:.5 4:.5 7:1 4:1 | 5:1 4:.5 2:.5 0:1 2:1 | 6:1 5:.5 3:.5 1:1 3:1 | 4:1.5 2:.5 0:2 |" +
+        const string tuneA = "0:.5 0:.5 2:.5 4:.5 7:1 4:1 | 5:1 4:.5 2:.5 0:1 2:1 | 6:1 5:.5 3:.5 1:1 3:1 | 4:1.5 2:.5 0:2 | " +
                              "0:.5 0:.5 2:.5 4:.5 7:1 4:1 | 5:1 7:.5 9:.5 7:1 5:1 | 3:1 5:1 7:1 5:1 | 4:2 1:2";
-        const string tuneB = "7:2 9:1 7:1 | 8:2 6:1 3:1 | 7:1.5 4:.5 2:2 | 0:2 r:2 |" +
+        const string tuneB = "7:2 9:1 7:1 | 8:2 6:1 3:1 | 7:1.5 4:.5 2:2 | 0:2 r:2 | " +
                              "9:1 7:1 5:1 7:1 | 8:1 6:1 3:1 6:1 | 4:3 r:1 | 8:2 4:2";
         void Lead(double at, int n, double len) => s.Lead(at, n, len * 0.9, 0.27f, square: true);
         Melody(tuneA, 0, E4, Minor, Lead);
@@ -189,7 +188,7 @@ public static class Tunes
     }
 
     /// <summary>The same melody <paramref name="steps"/> scale degrees lower.</summary>
-    private static string Lower(string notes, int steps) => string.Join(' ', notes.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(t =>
+    private static string Lower(string notes, int steps) => string.Join(' ', notes.Split([' ', '|'], StringSplitOptions.RemoveEmptyEntries).Select(t =>
     {
         int colon = t.IndexOf(':');
         if (colon < 0 || t.StartsWith("r:", StringComparison.Ordinal)) return t;

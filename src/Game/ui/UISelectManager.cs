@@ -91,7 +91,7 @@ public sealed class UISelectManager : Component, IStateSource
         Invoke(() => GameSetting.LoadScene(GameSetting.level_main), 0.2f);
     }
 
-    public void OnClick_More() => MenuServices.OpenLink(GameSetting.moreUrl);
+    public void OnClick_More() => LinkOpener.Open(GameSetting.moreUrl);
 
     public void WriteState(IDictionary<string, object?> state)
     {
