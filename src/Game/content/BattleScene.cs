@@ -126,7 +126,7 @@ public static class BattleScene
         return list;
     }
 
-    private static void SpawnCamera(Runtime runtime)
+    internal static void SpawnCamera(Runtime runtime)
     {
         var obj = new SceneObject("Main Camera");
         obj.Transform.LocalPosition = new Vector3(CameraRest.X, CameraRest.Y, -10);
@@ -137,7 +137,7 @@ public static class BattleScene
     }
 
     /// <summary>The floor the fighters stand on (its top at y = 0), the side walls and the spawn points.</summary>
-    private static SceneObject BuildArena()
+    internal static SceneObject BuildArena()
     {
         var arena = new SceneObject("Arena");
         var ground = arena.CreateChild("Ground");
@@ -158,13 +158,14 @@ public static class BattleScene
         return arena;
     }
 
-    /// <summary>The HUD canvas: the fighters' bars, the clock and the pause button.</summary>
-    private static SceneObject BuildHud(Runtime runtime)
+    /// <summary>The HUD canvas: the fighters' bars, the walk buttons and (unless left out) the clock.</summary>
+    internal static SceneObject BuildHud(Runtime runtime, bool withClock = true)
     {
         var canvas = UiFactory.Canvas("Canvas");
         try { HudContent.Build(runtime, canvas.Transform); }
         catch (Exception ex) { runtime.Log.Exception(ex, "building the HUD"); }
         TouchControls.Build(canvas.Transform);
+        if (!withClock) return canvas;
 
         var clock = UiFactory.Panel(canvas, "Clock", UiRect.At(UiAnchor.Top, 0, 14, 132, 84), Theme.Panel.WithAlpha(0.92f));
         clock.BlocksPointer = false;

@@ -22,7 +22,7 @@ public static class MainMenuScene
         var menuObj = UiFactory.Node(canvas, "Menu", UiRect.Fill());
         var screen = menuObj.Add(new UiScreen());
         var menu = menuObj.Add(new UIMainMenu { mAudioSource = music, audioClipClick = Synth.Get(Synth.Click) });
-        screen.OnBack += menu.OnClick_Exit;
+        screen.OnBack += menu.OnBack;
 
         MenuKit.Logo(menuObj, UiRect.At(UiAnchor.TopLeft, 64, 40, 620, 160));
         var hero = UiFactory.Node(menuObj, "Hero", UiRect.At(UiAnchor.Right, -40, -10, 620, 487));
@@ -80,6 +80,7 @@ public static class MainMenuScene
         BuildSettings(canvas);
         menu.quitDialog = BuildQuit(canvas);
         runtime.Spawn(canvas);
+        PromotionContent.AddToMainMenu(runtime);
     }
 
     // The column's buttons are placed by their centres (measured from the top-left corner), so a pulse grows them about the middle.

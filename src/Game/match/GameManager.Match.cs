@@ -74,9 +74,10 @@ public partial class GameManager : IStateSource
         if (countDown != null) countDown.CountDownEnd -= GameStart;
     }
 
+    // A game manager set up holding GameGuide (the tutorial's) builds no match.
     protected override void OnStarted()
     {
-        if (GameSetting.gameMode == GameMode.SINGLEPLAYER) InitSingleGame();
+        if (GameSetting.gameMode == GameMode.SINGLEPLAYER && gameStatus != GameStatus.GameGuide) InitSingleGame();
     }
 
     // ---- building a match ----------------------------------------------------------------
