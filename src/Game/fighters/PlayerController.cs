@@ -15,6 +15,16 @@ public class PlayerController : Actor
 {
     public const string FireEffect = "Effect/player_skill1_fire";
 
+    // Network ids of the LAN messages (the wire format: net/LanCatalogue).
+    public const uint kCmdCmdSendDamageToServer = 0x1FB91072;
+    public const uint kCmdCmdBigDamage = 0xB1548F52;
+    public const uint kCmdCmdAddMP = 0x7C211247;
+    public const uint kCmdCmdCostMP = 0x0C0D4E4D;
+    public const uint kRpcRpcSendDmaageToServer = 0x0062B860;
+    public const uint kRpcRpcBigDamage = 0x52625C3C;
+    public const uint kRpcRpcAddMP = 0x6D1DE431;
+    public const uint kRpcRpcCostMP = 0x3AAAB9A3;
+
     /// <summary>Seconds a swipe walks for.</summary>
     public const float FastMoveTime = 0.3f;
 
