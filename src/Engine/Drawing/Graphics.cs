@@ -113,4 +113,6 @@ public sealed class Screen
     public int Height { get; set; } = 720;
     /// <summary>Dots per inch; gestures scale their travel threshold by it.</summary>
     public float Dpi { get; set; } = 200f;
+    /// <summary>Whether the window has the player's attention (the keyboard focus); always true headless.</summary>
+    public bool Focused { get; set; } = true;
 }

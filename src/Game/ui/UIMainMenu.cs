@@ -84,19 +84,19 @@ public sealed class UIMainMenu : Component, IStateSource
     public void OnClick_Rank()
     {
         PlayAudio(audioClipClick);
-        MenuServices.ShowComboLeaderboard();
+        InitGP.ShowLeaderboard(VelmoraID.leaderboard_combo_masters);
     }
 
     public void OnClick_Rate()
     {
         PlayAudio(audioClipClick);
-        MenuServices.OpenLink(GameSetting.rateUrl);
+        LinkOpener.Open(GameSetting.rateUrl);
     }
 
     public void OnClick_More()
     {
         PlayAudio(audioClipClick);
-        MenuServices.OpenLink(GameSetting.moreUrl);
+        LinkOpener.Open(GameSetting.moreUrl);
     }
 
     public void OnClick_Setting()
