@@ -33,6 +33,7 @@ public sealed class NetSession : IDisposable
     private readonly Dictionary<uint, NetObject> _objects = new();
     private readonly Dictionary<uint, SpawnKind> _kinds = new();
     private readonly HashSet<(DropReason, string)> _logged = new();
+    private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
     private readonly WireWriter _writer = new(256);
     private readonly NetValue[] _args = new NetValue[NetCodec.MaxFields];
     private NetValue[] _stateValues = new NetValue[32];
@@ -238,11 +239,12 @@ public sealed class NetSession : IDisposable
     public void SendCommand(NetObject obj, MessageDef def, ReadOnlySpan<NetValue> args)
     {
         if (def.Kind != MessageKind.Command) throw new ArgumentException($"{def.Name} is not a command");
-        if (!IsClient) { Write(NetLogLevel.Error, $"Command function {def.Name} called on server."); return; }
+        if (!IsClient) { WriteOnce(NetLogLevel.Error, $"Command function {def.Name} called on server."); return; }
         if (IsServer) { Run(obj, def, args); return; }
         if (obj.Owner != LocalConnection)
         {
-            Write(NetLogLevel.Warning, "Trying to send command for object without authority.");
+            Stats.Of(def.Name).Refused++;
+            WriteOnce(NetLogLevel.Warning, "Trying to send command for object without authority.");
             return;
         }
         NetCodec.WriteMessage(_writer, def, obj.NetId, args);
@@ -256,7 +258,7 @@ public sealed class NetSession : IDisposable
     public void SendRpc(NetObject obj, MessageDef def, ReadOnlySpan<NetValue> args)
     {
         if (def.Kind != MessageKind.Rpc) throw new ArgumentException($"{def.Name} is not a remote call");
-        if (!IsServer) { Write(NetLogLevel.Error, $"RPC Function {def.Name} called on client."); return; }
+        if (!IsServer) { WriteOnce(NetLogLevel.Error, $"RPC Function {def.Name} called on client."); return; }
         NetCodec.WriteMessage(_writer, def, obj.NetId, args);
         foreach (var c in _connections.Values)
             if (c.Ready) Send(c.Peer, def.Name);
@@ -363,12 +365,22 @@ public sealed class NetSession : IDisposable
         Stats.Sent(countAs, _writer.Length);
     }
 
-    private void Run(NetObject obj, MessageDef def, ReadOnlySpan<NetValue> args)
+    /// <summary>Runs a message's handler; false when the game refused its values.</summary>
+    private bool Run(NetObject obj, MessageDef def, ReadOnlySpan<NetValue> args)
     {
         var handler = _catalogue.HandlerOf(def);
-        if (handler == null) return;
-        try { handler(obj, args); }
-        catch (Exception ex) { Write(NetLogLevel.Error, $"{def.Name} on {obj} failed: {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}"); }
+        if (handler == null) return true;
+        try
+        {
+            if (handler(obj, args)) return true;
+            WriteOnce(NetLogLevel.Warning, $"{def.Name} on {obj}: the game refused its values");
+            return false;
+        }
+        catch (Exception ex)
+        {
+            Write(NetLogLevel.Error, $"{def.Name} on {obj} failed: {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
+            return true;
+        }
     }
 
     private void Raise(Action raise)
@@ -378,6 +390,13 @@ public sealed class NetSession : IDisposable
     }
 
     private void Write(NetLogLevel level, string text) => Log?.Invoke(level, text);
+
+    // A sender called on the wrong side, or for an object it does not own, is a fault of the caller that
+    // repeats every time the same code runs: the first time is logged, the rest counted.
+    private void WriteOnce(NetLogLevel level, string text)
+    {
+        if (_warned.Add(text)) Write(level, text + " (further ones are only counted)");
+    }
 
     private void Drop(in MessageHeader h, DropReason reason, int bytes, string? text = null)
     {
@@ -400,6 +419,7 @@ public sealed class NetSession : IDisposable
         DropReason.NoAuthority => "the sender does not own the object",
         DropReason.WrongSide => "that message is not for this side",
         DropReason.BadSpawn => "the object exists already or its kind is unknown",
+        DropReason.Refused => "the game refused its values",
         _ => "the scene is not ready for it",
     };
 
@@ -482,8 +502,8 @@ public sealed class NetSession : IDisposable
             if (obj.Owner != from.Id) { Drop(h, DropReason.NoAuthority, bytes, "Trying to send command for object without authority."); return; }
         }
         else if (!IsClient) { Drop(h, DropReason.WrongSide, bytes, $"RPC {def.Name} called on server."); return; }
+        if (!Run(obj, def, _args.AsSpan(0, def.Fields.Count))) { Drop(h, DropReason.Refused, bytes); return; }
         Stats.Received(def.Name, bytes);
-        Run(obj, def, _args.AsSpan(0, def.Fields.Count));
     }
 
     private void ReceiveReady(Connection from, in MessageHeader h, int bytes)

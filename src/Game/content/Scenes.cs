@@ -14,7 +14,8 @@ public static class Scenes
         runtime.RegisterScene(GameSetting.level_loading, GameBoot.SceneNames[GameSetting.level_loading], LoadingScene.Build);
         runtime.RegisterScene(GameSetting.level_play, GameBoot.SceneNames[GameSetting.level_play], BattleScene.Build);
         runtime.RegisterScene(GameSetting.level_select, GameBoot.SceneNames[GameSetting.level_select], StageSelectScene.Build);
-        int[] pending = [GameSetting.level_guide,
+        runtime.RegisterScene(GameSetting.level_guide, GameBoot.SceneNames[GameSetting.level_guide], TutorialScene.Build);
+        int[] pending = [
             GameSetting.level_purchase, GameSetting.level_runGame, GameSetting.level_lobby];
         foreach (var index in pending)
         {

@@ -4,8 +4,8 @@ namespace Orbek;
 
 /// <summary>
 /// The main menu's buttons. Start and Tutorial change the scene once (<see cref="isClick"/>);
-/// the other buttons are not guarded. Exit asks first: <see cref="ExitHandler"/>, when set (the
-/// promotion wall's exit mode), replaces the built-in quit question.
+/// the other buttons are not guarded. Exit opens the promotion wall in exit mode (leave, stay or
+/// rate); a menu without the wall asks the built-in quit question instead.
 /// </summary>
 public sealed class UIMainMenu : Component, IStateSource
 {
@@ -21,11 +21,8 @@ public sealed class UIMainMenu : Component, IStateSource
     /// <summary>The advertisement object was made in this run of the app (it keeps itself alive).</summary>
     public static bool isClone;
 
-    /// <summary>The quit question shown by Exit (and Escape) while no <see cref="ExitHandler"/> is set.</summary>
+    /// <summary>The quit question shown by Exit (and Escape) when the menu has no promotion wall.</summary>
     public UIQuitDialog? quitDialog;
-
-    /// <summary>What Exit does instead of the quit question (the promotion wall in exit mode hooks in here).</summary>
-    public static Action? ExitHandler;
 
     /// <summary>The scene the menu is about to load (for the dump), -1 while idle.</summary>
     public int pendingScene = -1;
@@ -87,19 +84,19 @@ public sealed class UIMainMenu : Component, IStateSource
     public void OnClick_Rank()
     {
         PlayAudio(audioClipClick);
-        MenuServices.ShowComboLeaderboard();
+        InitGP.ShowLeaderboard(VelmoraID.leaderboard_combo_masters);
     }
 
     public void OnClick_Rate()
     {
         PlayAudio(audioClipClick);
-        MenuServices.OpenLink(GameSetting.rateUrl);
+        LinkOpener.Open(GameSetting.rateUrl);
     }
 
     public void OnClick_More()
     {
         PlayAudio(audioClipClick);
-        MenuServices.OpenLink(GameSetting.moreUrl);
+        LinkOpener.Open(GameSetting.moreUrl);
     }
 
     public void OnClick_Setting()
@@ -111,8 +108,20 @@ public sealed class UIMainMenu : Component, IStateSource
     public void OnClick_Exit()
     {
         PlayAudio(audioClipClick);
-        if (ExitHandler != null) { ExitHandler(); return; }
+        if (UIPromotionWar.share is { } wall)
+        {
+            wall.ShowAllApp();
+            wall.isShowExit = true;
+            return;
+        }
         quitDialog?.Open();
+    }
+
+    /// <summary>Escape on the menu: the promotion wall's rule when there is one (it may only clear its exit flag), else Exit.</summary>
+    public void OnBack()
+    {
+        if (UIPromotionWar.share is { } wall) wall.OnEscape();
+        else OnClick_Exit();
     }
 
     /// <summary>Plays a clip through the sound effects (silent while sound is off).</summary>
