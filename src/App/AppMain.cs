@@ -119,7 +119,7 @@ public static class AppMain
         var runtime = headless.Runtime;
         long frames = options.Frames ?? Math.Max(HeadlessDefaultFrames, (script?.LastFrame ?? 0) + 60);
         headless.Load(scene);
-        for (long i = 0; i < frames; i++)
+        for (long i = 0; i < frames && !runtime.QuitRequested; i++)
         {
             script?.Apply(runtime);
             headless.Step();
@@ -131,6 +131,7 @@ public static class AppMain
         TextWriter stdout, TextWriter stderr)
     {
         LinkOpener.Launcher = new ProcessLinkLauncher(); // only the window opens links for real
+        MusicLibrary.MakeInBackground();
         var host = new RaylibWindowHost(new WindowOptions
         {
             Title = GameBoot.Title,

@@ -61,6 +61,11 @@ public sealed class Runtime
     public UiSystem Ui { get; }
     public GestureRecognizer Gestures { get; }
     public IAudioOutput Audio { get; set; }
+    /// <summary>The player's volume levels, applied to every sound played through a <see cref="SoundSource"/> or <see cref="PlayEffect"/>.</summary>
+    public AudioMix Mix { get; } = new();
+
+    /// <summary>Plays a sound effect once at the player's effects level.</summary>
+    public void PlayEffect(SoundClip clip, float volume = 1f) => Audio.PlayOneShot(clip, volume * Mix.LevelOf(SoundChannel.Effects));
     public Screen Screen { get; } = new();
 
     /// <summary>What the host writes: the raw pointer and key state before each frame.</summary>
@@ -71,6 +76,16 @@ public sealed class Runtime
 
     /// <summary>When set, the renderer outlines colliders and triggers.</summary>
     public bool DebugDrawColliders { get; set; }
+
+    /// <summary>Set by <see cref="Quit"/>: the host ends its loop after the frame in progress.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Asks the host to close the game (the window's loop or the headless run ends).</summary>
+    public void Quit()
+    {
+        QuitRequested = true;
+        Log.Info("quit requested");
+    }
 
     public Scene? ActiveScene { get; private set; }
     public Scene KeepAliveScene => _keepAlive;
