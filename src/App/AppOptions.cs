@@ -25,14 +25,25 @@ public sealed record AppOptions
     /// <summary>Runs without opening the audio device.</summary>
     public bool Mute { get; init; }
 
+    /// <summary>Every log message on the error stream, exceptions with their stacks.</summary>
+    public bool Verbose { get; init; }
+
+    /// <summary>Prints the version and exits.</summary>
+    public bool Version { get; init; }
+
+    /// <summary>The developer keys 1-4 on fighters.</summary>
+    public bool Dev { get; init; }
+
     public const string Usage =
         """
         Usage: OrbekFighters [options]
 
           --headless          run without a window (fixed 1/60 s frames, recorded drawing and sound)
           --frames N          stop after N frames (headless default: 600, or 60 past the script's end)
-          --scene N           start in scene N instead of the main menu
-          --stage ID          the stage to fight, as if chosen on the stage selection
+          --scene N           start in scene N instead of the main menu (3 = a battle, stage 0
+                              unless --stage says otherwise)
+          --stage ID          the stage to fight: opens the battle against it (with --scene N,
+                              chosen as on the stage selection and the run starts in scene N)
           --seed S            seed of the game's random source (default 0)
           --data-dir DIR      the folder for saves (also ORBEK_DATA_DIR; default
                               $XDG_DATA_HOME/orbek-fighters or ~/.local/share/orbek-fighters)
@@ -45,7 +56,18 @@ public sealed record AppOptions
           --dump FILE         write the state as JSON at exit
           --screenshot FILE   (window) write a PNG of the last frame; needs --frames
           --mute              no sound device
+          --dev               developer keys on fighters: 1 knock down, 2 hurt, 3 kill, 4 revive
+          --verbose           every log message on standard error, exceptions with their stacks
+          --version           print the version and exit
           --help              show this text
+
+        Exit codes:
+          0  the run ended normally (window closed, or the frames were run)
+          1  the game could not run: no display for the window (use --headless or a virtual
+             display), a failure at start, or a screenshot or dump that could not be written
+          2  bad command line (the message and this text are printed)
+          3  a save file could not be read or written; the game went on with what it could
+             and showed the file and what to do on screen (one line on standard error)
         """;
 
     public static AppOptions Parse(string[] args)
@@ -94,6 +116,9 @@ public sealed record AppOptions
                 case "--help" or "-h": NoValue(); o = o with { Help = true }; break;
                 case "--headless": NoValue(); o = o with { Headless = true }; break;
                 case "--mute": NoValue(); o = o with { Mute = true }; break;
+                case "--verbose": NoValue(); o = o with { Verbose = true }; break;
+                case "--version": NoValue(); o = o with { Version = true }; break;
+                case "--dev": NoValue(); o = o with { Dev = true }; break;
                 case "--report-first-frame": NoValue(); o = o with { ReportFirstFrame = true }; break;
                 case "--frames": o = o with { Frames = Int(1) }; break;
                 case "--scene": o = o with { Scene = Int(0) }; break;

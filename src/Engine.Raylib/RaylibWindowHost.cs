@@ -58,6 +58,11 @@ public sealed class RaylibWindowHost
     public int Run(Runtime runtime)
     {
         var messages = _options.Messages ?? Console.Error;
+        if (DisplayProbe.Problem(Environment.GetEnvironmentVariable) is string noDisplay)
+        {
+            messages.WriteLine(DisplayProbe.Explain(noDisplay));
+            return 1;
+        }
         var graphics = new RaylibGraphics();
         graphics.Fonts.Preload();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);

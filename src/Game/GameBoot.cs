@@ -16,6 +16,9 @@ public sealed class BootOptions
     /// is a single-player quick battle, as the main menu's buttons would set it up.
     /// </summary>
     public int? StartScene { get; init; }
+
+    /// <summary>The developer keys 1-4 on fighters (off for players: a stray digit key must not end a fight).</summary>
+    public bool DeveloperKeys { get; init; }
 }
 
 /// <summary>Registers the game's assets and scenes with a runtime.</summary>
@@ -38,15 +41,19 @@ public static class GameBoot
     ];
 
     /// <summary>
-    /// Starts a run of the game on <paramref name="runtime"/>: fresh settings and coin count, the
+    /// Starts a run of the game on <paramref name="runtime"/>: fresh settings and profile, the
     /// data folder, the built-in data, the eight scenes and, when asked, the chosen stage.
-    /// An unknown stage id or an unreadable stage file throws before any scene is loaded.
+    /// An unknown stage id (ArgumentException) or an unreadable stage file (DataFileException)
+    /// throws before any scene is loaded; everything else is set up by then.
     /// </summary>
     public static void Setup(Runtime runtime, BootOptions options)
     {
         GameSetting.ResetToDefaults();
-        GameManager.myCoin = 0;
+        Profile.Start();
+        SaveProblems.Reset();
+        DeveloperKeys.Enabled = options.DeveloperKeys;
         IOUntility.DataDir = options.DataDir;
+        ServicesBoot.Reset();
         DefaultData.Register(runtime.Assets);
         FighterContent.Register(runtime.Assets);
         HudContent.Register(runtime.Assets);
@@ -54,8 +61,11 @@ public static class GameBoot
         SupplyContent.Register(runtime.Assets);
         BattleScene.Register(runtime.Assets);
         Scenes.Register(runtime);
-        if (options.StageId is int stageId) SelectStage(stageId);
         if (options.StartScene == GameSetting.level_play) GameSetting.gameMode = GameMode.SINGLEPLAYER;
+        // A battle always fights a chosen stage (its result pays from the stage's record): the
+        // first one unless another was asked for, as the main menu's quick battle does.
+        if (options.StageId is int stageId) SelectStage(stageId);
+        else if (options.StartScene == GameSetting.level_play) SelectStage(0);
     }
 
     /// <summary>
@@ -69,8 +79,7 @@ public static class GameBoot
         foreach (var stage in stages)
         {
             if (stage.levelId != stageId) continue;
-            GameSetting.playId = stage.levelId;
-            GameSetting.currentChallgenLevel = stage;
+            GameSetting.ChooseStage(stage);
             return stage;
         }
         var known = string.Join(", ", stages.Select(s => s.levelId));

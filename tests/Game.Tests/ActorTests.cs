@@ -245,6 +245,8 @@ public class ActorTests
     public void DeveloperKeysDriveTheWholeCycleOnEveryFighter()
     {
         using var arena = new Arena();
+        DeveloperKeys.Enabled = true;
+        using var off = new Restore(() => DeveloperKeys.Enabled = false);
         var (p, b) = (arena.Player, arena.Boss);
 
         arena.Host.Press(Key.D1);
@@ -381,4 +383,10 @@ public class ActorDataTests
         }
         Assert.Equal(expected, op.EndsWith("HP") ? d.HP : d.MP);
     }
+}
+
+/// <summary>Runs an action when disposed (puts a class-wide switch back).</summary>
+internal sealed class Restore(Action undo) : IDisposable
+{
+    public void Dispose() => undo();
 }

@@ -151,7 +151,12 @@ public class MatchTests
         int time = b.Clock.time;
         Assert.Equal(GameStatus.GamePause, b.Gm.gameStatus);
         Assert.Equal(0f, b.Runtime.Time.TimeScale);
-        Assert.Equal(1, AdsManager.share!.requests);
+        // the advertisement loaded during the countdown shows over the pause; closing it leaves the game paused
+        Assert.Equal(AdState.Shown, AdsManager.share!.State);
+        b.Click("HouseAd/Card/Btn_Close");
+        b.Host.Step();
+        Assert.Equal(AdState.Loading, AdsManager.share.State);
+        Assert.Equal(0f, b.Runtime.Time.TimeScale);
 
         b.Host.Step(300);
         Assert.Equal(time, b.Clock.time);

@@ -379,6 +379,7 @@ public sealed class Runtime
         }
 
         Ui.ProcessPointer();
+        Ui.ProcessKeys();
         Gestures.Update();
         RunPass(_framePass, Hook.Frame);
         Routines.Update();

@@ -34,7 +34,7 @@ internal struct PressTracker
 /// (the image on the same object unless set) while hovered, pressed or not interactable, and can
 /// grow or shrink while pressed (<see cref="PressedScale"/>).
 /// </summary>
-public sealed class UiButton : Component, IPointerHandler
+public sealed class UiButton : Component, IPointerHandler, IFocusable
 {
     private readonly Listeners _click = new();
     private PressTracker _press;
@@ -72,6 +72,9 @@ public sealed class UiButton : Component, IPointerHandler
         _click.Raise(Runtime, _where ??= $"UiButton.OnClick on '{Object.Path}'");
     }
 
+    bool IFocusable.CanFocus => Interactable && Running;
+    void IFocusable.Activate() => Click();
+
     void IPointerHandler.OnPointerDown(PointerEvent e) { if (Interactable) _press.Down(); }
     void IPointerHandler.OnPointerEnter(PointerEvent e) => _press.Enter();
     void IPointerHandler.OnPointerExit(PointerEvent e) => _press.Exit();
@@ -85,7 +88,7 @@ public sealed class UiButton : Component, IPointerHandler
         {
             target.StateTint = !Interactable ? DisabledTint
                 : _press.Pressed ? PressedTint
-                : Runtime.Ui.HoveredControl == Object && !Input.PointerHeld ? HoverTint
+                : (Runtime.Ui.HoveredControl == Object && !Input.PointerHeld) || (Runtime.Ui.FocusVisible && Runtime.Ui.IsFocused(Object)) ? HoverTint
                 : NormalTint;
         }
         var rect = GetComponent<UiRect>();

@@ -10,7 +10,7 @@ namespace Engine;
 /// objects draw in tree order (a parent, then its children in sibling order, so later siblings
 /// are on top), and the pointer is tested in the reverse order.</para>
 /// </summary>
-public sealed class UiSystem
+public sealed partial class UiSystem
 {
     public const float ReferenceWidth = 1280f;
     public const float ReferenceHeight = 720f;
@@ -387,6 +387,7 @@ public sealed class UiSystem
         var scale = frame.Scale;
         var list = obj.ComponentList;
         UiScrollBox? box = null;
+        if (ShowsFocusRing(obj)) DrawFocusRing(g, obj, display, scale);
         for (int i = 0; i < list.Count; i++)
         {
             var c = list[i];

@@ -18,7 +18,7 @@ public enum ToggleLook
 /// changes; <see cref="SetIsOnWithoutNotify"/> does not. <see cref="Checkmark"/>, when set, is shown
 /// only while on.
 /// </summary>
-public sealed class UiToggle : UiGraphic, IPointerHandler
+public sealed class UiToggle : UiGraphic, IPointerHandler, IFocusable
 {
     private readonly Listeners<bool> _changed = new();
     private PressTracker _press;
@@ -55,6 +55,9 @@ public sealed class UiToggle : UiGraphic, IPointerHandler
     }
 
     protected internal override void OnCreated() => Checkmark?.SetActive(_isOn);
+
+    bool IFocusable.CanFocus => Interactable && Running;
+    void IFocusable.Activate() => IsOn = !IsOn;
 
     void IPointerHandler.OnPointerDown(PointerEvent e) { if (Interactable) _press.Down(); }
     void IPointerHandler.OnPointerEnter(PointerEvent e) => _press.Enter();

@@ -106,6 +106,7 @@ public static class BattleScene
         runtime.Spawn(overlay);
 
         ErrorDisplay.Ensure(runtime);
+        SaveProblemPanel.Ensure(runtime);
         AdsManager.Ensure(runtime);
     }
 

@@ -22,11 +22,13 @@ public static class Scenes
         }
     }
 
-    /// <summary>What every scene has: its camera and the keep-alive on-screen log.</summary>
+    /// <summary>What every scene has: its camera, the keep-alive on-screen log and the broken-save message.</summary>
     public static void Common(Runtime runtime)
     {
         UiFactory.Camera(runtime);
         ErrorDisplay.Ensure(runtime);
+        SaveProblemPanel.Ensure(runtime);
+        AdsManager.Ensure(runtime);
     }
 }
 

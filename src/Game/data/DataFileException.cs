@@ -12,6 +12,8 @@ public sealed class DataFileException : Exception
     {
         File = file;
         Attribute = attribute;
+        Problem = problem;
+        SaveProblems.Report(this);
     }
 
     /// <summary>The file's path, or the asset path of a built-in default.</summary>
@@ -20,8 +22,14 @@ public sealed class DataFileException : Exception
     /// <summary>The attribute at fault, when the problem is one attribute.</summary>
     public string? Attribute { get; }
 
+    /// <summary>What is wrong, without the file's name.</summary>
+    public string Problem { get; }
+
+    /// <summary>How every message of this kind starts (the app keeps them off the error stream's echo of the log).</summary>
+    public const string MessageStart = "data file '";
+
     private static string Compose(string file, string? attribute, string problem) =>
         attribute == null
-            ? $"data file '{file}': {problem}"
-            : $"data file '{file}', attribute '{attribute}': {problem}";
+            ? $"{MessageStart}{file}': {problem}"
+            : $"{MessageStart}{file}', attribute '{attribute}': {problem}";
 }

@@ -68,6 +68,23 @@ public static class IOUntility
         }
     }
 
+    /// <summary>
+    /// Moves a file that cannot be read out of the way as "&lt;name&gt;.bad" (replacing an older one),
+    /// so the defaults can be saved without losing what the player had. Returns the new path, or
+    /// null when the file could not be moved (it then stays where it is).
+    /// </summary>
+    public static string? KeepAsBad(string filePath)
+    {
+        var bad = filePath + ".bad";
+        try
+        {
+            if (!File.Exists(filePath)) return null;
+            File.Move(filePath, bad, overwrite: true);
+            return bad;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return null; }
+    }
+
     private static void TryDelete(string path)
     {
         try { if (File.Exists(path)) File.Delete(path); }

@@ -30,17 +30,10 @@ public sealed class LevelInfo
     };
 
     /// <summary>Every stage of the player's writable copy, in file order.</summary>
-    public static List<LevelInfo> LoadAll() => Read(XMLManager.GetXmlNodeListFromCache(FileName, NodePath));
+    public static List<LevelInfo> LoadAll() => Profile.Current.ReadStages();
 
     /// <summary>Every stage of the built-in default, in file order.</summary>
-    public static List<LevelInfo> LoadDefaults() => Read(XMLManager.GetXmlNodeList(FileName, NodePath));
-
-    private static List<LevelInfo> Read(XmlNodeList nodes)
-    {
-        var list = new List<LevelInfo>(nodes.Count);
-        foreach (XmlNode node in nodes) list.Add(FromNode(node));
-        return list;
-    }
+    public static List<LevelInfo> LoadDefaults() => Profile.ReadDefaultStages();
 
     public override string ToString() =>
         $"stage {levelId} ({(unLock ? "unlocked" : "locked")}, grade {score}, price {useCoin}, rewards {getCoin1}/{getCoin2}{(isFirstBit ? ", never won" : "")})";

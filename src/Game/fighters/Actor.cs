@@ -120,10 +120,14 @@ public class Actor : Component, IStateSource
     protected override void OnFrame()
     {
         var input = Input;
-        if (input.GetKeyDown(Key.D1)) TakeBigDamage(m_Transform, 10, new Vector2(1, 10), false, true);
-        if (input.GetKeyDown(Key.D2)) TakeDamage(m_Transform, 10, 4, false, true);
-        if (input.GetKeyDown(Key.D3)) OnDead();
-        if (input.GetKeyDown(Key.D4)) OnRelive();
+        // Developer keys, read by every fighter: only when the run asked for them (--dev).
+        if (DeveloperKeys.Enabled)
+        {
+            if (input.GetKeyDown(Key.D1)) TakeBigDamage(m_Transform, 10, new Vector2(1, 10), false, true);
+            if (input.GetKeyDown(Key.D2)) TakeDamage(m_Transform, 10, 4, false, true);
+            if (input.GetKeyDown(Key.D3)) OnDead();
+            if (input.GetKeyDown(Key.D4)) OnRelive();
+        }
 
         float vy = m_Rigidbody.Velocity.Y;
         if (!isGround)

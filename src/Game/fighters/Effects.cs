@@ -192,8 +192,7 @@ public sealed class Streak : Component, IPooledEffect
 /// <summary>The red overlay that flashes when the player is hurt (one per play scene).</summary>
 public sealed class DisplayBlood : Component
 {
-    private static DisplayBlood? _share;
-    public static DisplayBlood? share => SharedInstances.IsLive(_share) ? _share : _share = SharedInstances.Search<DisplayBlood>();
+    public static DisplayBlood? share => SharedInstance<DisplayBlood>.Find();
 
     public UiImage? blood;
     public float ToFade = 0.2f;
@@ -201,7 +200,7 @@ public sealed class DisplayBlood : Component
 
     protected override void OnCreated()
     {
-        _share = this;
+        SharedInstance<DisplayBlood>.Keep(this);
         blood = GetComponent<UiImage>();
         if (blood == null) { Log.Error($"'{Object.Path}': the blood overlay has no image"); return; }
         blood.BlocksPointer = false;
@@ -310,8 +309,7 @@ public struct Area
 /// </summary>
 public sealed class MainCamera : Component, IStateSource
 {
-    private static MainCamera? _share;
-    public static MainCamera? share => SharedInstances.IsLive(_share) ? _share : _share = SharedInstances.Search<MainCamera>();
+    public static MainCamera? share => SharedInstance<MainCamera>.Find();
 
     public Transform? target;
     public float followSpeed = 3f;
@@ -322,7 +320,7 @@ public sealed class MainCamera : Component, IStateSource
 
     protected override void OnCreated()
     {
-        _share = this;
+        SharedInstance<MainCamera>.Keep(this);
         mTransform = Transform;
     }
 

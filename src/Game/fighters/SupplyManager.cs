@@ -14,7 +14,6 @@ public class SupplyManager : Component, IStateSource
     /// <summary>Seconds of the match clock between two packs.</summary>
     public const int Interval = 30;
 
-    private static SupplyManager? _share;
 
     /// <summary>The pack template (set with the scene).</summary>
     public Template? supplies;
@@ -26,18 +25,11 @@ public class SupplyManager : Component, IStateSource
     private TimeCountHandler? _handler;
 
     /// <summary>The scene's supply manager (searched for when the kept one is gone).</summary>
-    public static SupplyManager? share
-    {
-        get
-        {
-            if (!SharedInstances.IsLive(_share)) _share = SharedInstances.Search<SupplyManager>();
-            return _share;
-        }
-    }
+    public static SupplyManager? share => SharedInstance<SupplyManager>.Find();
 
     protected override void OnCreated()
     {
-        _share = this;
+        SharedInstance<SupplyManager>.Keep(this);
         _handler = OnTimeCount;
         if (supplies == null) Log.Error($"{nameof(SupplyManager)} on '{Object.Path}' has no pack template: no health packs drop");
     }

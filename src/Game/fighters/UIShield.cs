@@ -45,7 +45,6 @@ public class UIShield : Component, IStateSource
     /// <summary>Fraction of the gauge the trail catches up with per second, after a short hold.</summary>
     public const float TrailSpeed = 1.2f, TrailHold = 0.25f;
 
-    private static UIShield? _share;
 
     /// <summary>The emblem (child "shield").</summary>
     public UiImage? Icon;
@@ -76,14 +75,7 @@ public class UIShield : Component, IStateSource
     private UiRect? _shineRect, _barRect;
 
     /// <summary>The scene's shield gauge (searched for when the kept one is gone).</summary>
-    public static UIShield? share
-    {
-        get
-        {
-            if (!SharedInstances.IsLive(_share)) _share = SharedInstances.Search<UIShield>();
-            return _share;
-        }
-    }
+    public static UIShield? share => SharedInstance<UIShield>.Find();
 
     /// <summary>Whether the broken look (grey emblem, mark) is showing.</summary>
     public bool IsBroken => _broken;
@@ -93,7 +85,7 @@ public class UIShield : Component, IStateSource
 
     protected override void OnCreated()
     {
-        _share = this;
+        SharedInstance<UIShield>.Keep(this);
         emblem ??= FindChild("emblem")?.Transform;
         Icon ??= FindChild("emblem/" + IconChild)?.GetComponent<UiImage>();
         bar ??= FindChild(BarChild)?.GetComponent<UiImage>();

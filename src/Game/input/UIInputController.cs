@@ -12,8 +12,12 @@ public class UIInputController : Component
     public const string LeftPath = "Btn_Driection/btn_left";
     public const string RightPath = "Btn_Driection/btn_right";
 
-    /// <summary>The controller of the running scene (null when there is none).</summary>
-    public static UIInputController? share;
+    /// <summary>The controller of the running scene (null when there is none); setting it replaces the kept one.</summary>
+    public static UIInputController? share
+    {
+        get => SharedInstance<UIInputController>.Find();
+        set => SharedInstance<UIInputController>.Keep(value);
+    }
 
     /// <summary>The object holding the on-screen control group.</summary>
     public SceneObject? mainGameObj;
@@ -25,12 +29,12 @@ public class UIInputController : Component
     {
         btn_left = FindButton(LeftPath);
         btn_right = FindButton(RightPath);
-        share = this;
+        SharedInstance<UIInputController>.Keep(this);
     }
 
     protected override void OnDestroyed()
     {
-        if (share == this) share = null;
+        SharedInstance<UIInputController>.Forget(this);
     }
 
     public void Show() => SetShown(true);

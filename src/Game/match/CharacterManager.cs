@@ -6,7 +6,6 @@ namespace Orbek;
 /// <summary>Spawns the fighters of a single-player match at their spawn points.</summary>
 public sealed class CharacterManager : Component
 {
-    private static CharacterManager? _share;
 
     public Vector3 playerPoint = new(-3, 0, 0);
     public Vector3 bossPoint = new(3, 0, 0);
@@ -15,16 +14,9 @@ public sealed class CharacterManager : Component
     /// <summary>Boss templates by stage id.</summary>
     public Template?[] boss = [];
 
-    public static CharacterManager? share
-    {
-        get
-        {
-            if (!SharedInstances.IsLive(_share)) _share = SharedInstances.Search<CharacterManager>();
-            return _share;
-        }
-    }
+    public static CharacterManager? share => SharedInstance<CharacterManager>.Find();
 
-    protected override void OnCreated() => _share = this;
+    protected override void OnCreated() => SharedInstance<CharacterManager>.Keep(this);
 
     /// <summary>A copy of the player's template at the player's spawn point; nothing (logged) without a template.</summary>
     public SceneObject? SpawnPlayer()

@@ -50,20 +50,11 @@ public partial class GameManager : IStateSource
     private bool _playersInited;
     private bool _resetPending;
 
-    private static GameManager? _found;
-
     /// <summary>
     /// The live game manager of the loaded scene, nothing when there is none. The last one found
     /// is kept while it stays live, so calling this every frame searches nothing.
     /// </summary>
-    public static GameManager? share
-    {
-        get
-        {
-            if (!SharedInstances.IsLive(_found) || !_found!.IsActiveAndEnabled) _found = SharedInstances.Search<GameManager>();
-            return _found;
-        }
-    }
+    public static GameManager? share => SharedInstance<GameManager>.FindEnabled();
 
     // ---- hooks -------------------------------------------------------------------------
 

@@ -1,4 +1,3 @@
-using System.Xml;
 using Engine;
 
 namespace Orbek;
@@ -9,36 +8,24 @@ namespace Orbek;
 /// </summary>
 public partial class GameManager : Component
 {
-    public const string InfosFile = "Infos";
-    public const string InfosNodePath = "/Infos/Info";
+    public const string InfosFile = Profile.InfosFile;
+    public const string InfosNodePath = Profile.InfosNodePath;
 
-    /// <summary>The player's coins as last read or changed.</summary>
-    public static int myCoin;
+    /// <summary>The player's coins as last read or changed (held by the run's profile).</summary>
+    public static int myCoin
+    {
+        get => Profile.Current.Coins;
+        set => Profile.Current.Coins = value;
+    }
 
     /// <summary>Reads "coin" of "Infos" (the last node wins) into <see cref="myCoin"/> and returns it.</summary>
-    public static int GetCoin()
-    {
-        int coin = myCoin;
-        foreach (XmlNode node in XMLManager.GetXmlNodeListFromCache(InfosFile, InfosNodePath))
-            coin = XMLManager.ReadInt(node, "coin");
-        myCoin = coin;
-        return myCoin;
-    }
+    public static int GetCoin() => Profile.Current.ReadCoins();
 
     /// <summary>Adds coins and saves; a held count of 0 is reread first so coins saved elsewhere are kept.</summary>
-    public static void AddCoin(int val)
-    {
-        if (myCoin == 0) GetCoin();
-        myCoin += val;
-        SaveCoinToXML();
-    }
+    public static void AddCoin(int val) => Profile.Current.AddCoins(val);
 
     /// <summary>Spends coins and saves. The balance is not checked: callers compare the price first.</summary>
-    public static void CostCoin(int val)
-    {
-        myCoin -= val;
-        SaveCoinToXML();
-    }
+    public static void CostCoin(int val) => Profile.Current.SpendCoins(val);
 
     public static void SaveCoinToXML() => SaveCoinToXML(myCoin);
 
@@ -65,6 +52,8 @@ public partial class GameManager : Component
     }
 
     /// <summary>Writes "coin" = <paramref name="val"/> on every node of "Infos".</summary>
-    public static void SaveCoinToXML(int val) =>
-        XMLManager.SetXml(InfosFile, InfosNodePath, "coin", XMLManager.NumberText(val));
+    public static void SaveCoinToXML(int val) => Profile.Current.SaveCoins(val);
+
+    /// <summary>The best combo kept in "Infos".</summary>
+    public static int GetLastCombo() => Profile.Current.ReadBestCombo();
 }

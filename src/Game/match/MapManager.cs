@@ -20,18 +20,10 @@ public sealed class MapManager : Component, IStateSource
     /// <summary>Part of the networked state; no game logic reads or writes it.</summary>
     public int syncIndex;
 
-    private static MapManager? _found;
     private static readonly WaitSeconds SendGap = new(MapSendGap);
     private bool _subscribed;
 
-    public static MapManager? share
-    {
-        get
-        {
-            if (!SharedInstances.IsLive(_found)) _found = SharedInstances.Search<MapManager>();
-            return _found;
-        }
-    }
+    public static MapManager? share => SharedInstance<MapManager>.Find();
 
     protected override void OnEnabled()
     {

@@ -21,22 +21,14 @@ public sealed class RoundController : Component, IStateSource
     /// <summary>The local result of the finished match; None while it is being played.</summary>
     public GameResults finalResult = GameResults.None;
 
-    private static RoundController? _instance;
     private GameManager? _subscribedTo;
 
-    public static RoundController? Instance
-    {
-        get
-        {
-            if (!SharedInstances.IsLive(_instance)) _instance = SharedInstances.Search<RoundController>();
-            return _instance;
-        }
-    }
+    public static RoundController? Instance => SharedInstance<RoundController>.Find();
 
     public int GetMaxRound => maxRound;
     public int GetCurrentRound => currentRound;
 
-    protected override void OnCreated() => _instance = this;
+    protected override void OnCreated() => SharedInstance<RoundController>.Keep(this);
 
     protected override void OnEnabled()
     {

@@ -22,21 +22,13 @@ public sealed class TimeManager : Component, IStateSource
     public event TimeCountHandler? OnTimeCount;
     public event GameEventHandler? OnTimeUp;
 
-    private static TimeManager? _instace;
     private GameManager? _subscribedTo;
 
-    public static TimeManager? Instance
-    {
-        get
-        {
-            if (!SharedInstances.IsLive(_instace)) _instace = SharedInstances.Search<TimeManager>();
-            return _instace;
-        }
-    }
+    public static TimeManager? Instance => SharedInstance<TimeManager>.Find();
 
     protected override void OnCreated()
     {
-        _instace = this;
+        SharedInstance<TimeManager>.Keep(this);
         startTime = time;
     }
 

@@ -20,24 +20,16 @@ public sealed class UICountDown : Component, IStateSource
 
     public event GameEventHandler? CountDownEnd;
 
-    private static UICountDown? _share;
     private UIScreenMask? _subscribedTo;
 
-    public static UICountDown? share
-    {
-        get
-        {
-            if (!SharedInstances.IsLive(_share)) _share = SharedInstances.Search<UICountDown>();
-            return _share;
-        }
-    }
+    public static UICountDown? share => SharedInstance<UICountDown>.Find();
 
     /// <summary>The repetition of <see cref="Down"/> is running.</summary>
     public bool IsCounting { get; private set; }
 
     protected override void OnCreated()
     {
-        _share = this;
+        SharedInstance<UICountDown>.Keep(this);
         mImage ??= FindChild("Number")?.GetComponent<UiImage>();
         screenMask ??= UIScreenMask.Instance;
     }

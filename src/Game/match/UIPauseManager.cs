@@ -24,25 +24,17 @@ public sealed class UIPauseManager : Component, IStateSource
     /// <summary>The LAN question panel ("QUIT THE GAME?" with YES and NO).</summary>
     public SceneObject? messagePanel;
 
-    private static UIPauseManager? _share;
     private Action<bool>? _onSound, _onMusic;
     private bool _listening;
 
-    public static UIPauseManager? share
-    {
-        get
-        {
-            if (!SharedInstances.IsLive(_share)) _share = SharedInstances.Search<UIPauseManager>();
-            return _share;
-        }
-    }
+    public static UIPauseManager? share => SharedInstance<UIPauseManager>.Find();
 
     /// <summary>The panel is shown (or showing).</summary>
     public bool IsShown { get; private set; }
 
     protected override void OnCreated()
     {
-        _share = this;
+        SharedInstance<UIPauseManager>.Keep(this);
         _onSound = _ => OnToggleValueChange_Sound();
         _onMusic = _ => OnToggleValueChange_Music();
         if (panelObj != null && tween == null)

@@ -8,20 +8,12 @@ public sealed class UIResultCaption : Component
     public UiText? caption;
     public SceneObject? panel;
 
-    private static UIResultCaption? _share;
 
-    public static UIResultCaption? share
-    {
-        get
-        {
-            if (!SharedInstances.IsLive(_share)) _share = SharedInstances.Search<UIResultCaption>();
-            return _share;
-        }
-    }
+    public static UIResultCaption? share => SharedInstance<UIResultCaption>.Find();
 
     protected override void OnCreated()
     {
-        _share = this;
+        SharedInstance<UIResultCaption>.Keep(this);
         panel?.SetActive(false);
     }
 

@@ -14,18 +14,10 @@ public sealed class UIRoundMenu : Component
     public Tween? myShowTween;
     public Tween? myHideTween;
 
-    private static UIRoundMenu? _instance;
 
-    public static UIRoundMenu? Instance
-    {
-        get
-        {
-            if (!SharedInstances.IsLive(_instance)) _instance = SharedInstances.Search<UIRoundMenu>();
-            return _instance;
-        }
-    }
+    public static UIRoundMenu? Instance => SharedInstance<UIRoundMenu>.Find();
 
-    protected override void OnCreated() => _instance = this;
+    protected override void OnCreated() => SharedInstance<UIRoundMenu>.Keep(this);
 
     protected override void OnStarted()
     {

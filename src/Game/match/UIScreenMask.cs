@@ -14,18 +14,10 @@ public sealed class UIScreenMask : Component, IStateSource
     public event GameEventHandler? onOpenFinished;
     public event GameEventHandler? onCloseFinished;
 
-    private static UIScreenMask? _instance;
     private GameManager? _subscribedTo;
     private Tween? _upper, _lower;
 
-    public static UIScreenMask? Instance
-    {
-        get
-        {
-            if (!SharedInstances.IsLive(_instance)) _instance = SharedInstances.Search<UIScreenMask>();
-            return _instance;
-        }
-    }
+    public static UIScreenMask? Instance => SharedInstance<UIScreenMask>.Find();
 
     /// <summary>Both curtains fully closed.</summary>
     public bool IsClosed => masks.Length > 0 && Array.TrueForAll(masks, m => m.Transform.LocalScale.Y >= 1f);
@@ -35,7 +27,7 @@ public sealed class UIScreenMask : Component, IStateSource
 
     protected override void OnCreated()
     {
-        _instance = this;
+        SharedInstance<UIScreenMask>.Keep(this);
         CloseScreen(0.01f);
         gameManager = GameManager.share;
     }

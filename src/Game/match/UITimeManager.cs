@@ -8,24 +8,16 @@ public sealed class UITimeManager : Component
 {
     public UiText? timeText;
 
-    private static UITimeManager? _share;
     private bool _shownByClock;
 
     // The clock's texts, made once so a tick formats nothing.
     private static readonly string[] Numbers = BuildNumbers(1000);
 
-    public static UITimeManager? share
-    {
-        get
-        {
-            if (!SharedInstances.IsLive(_share)) _share = SharedInstances.Search<UITimeManager>();
-            return _share;
-        }
-    }
+    public static UITimeManager? share => SharedInstance<UITimeManager>.Find();
 
     protected override void OnCreated()
     {
-        _share = this;
+        SharedInstance<UITimeManager>.Keep(this);
         timeText ??= GetComponent<UiText>();
     }
 

@@ -8,21 +8,13 @@ namespace Orbek;
 /// </summary>
 public sealed class AudioManager : Component
 {
-    private static AudioManager? _share;
 
     /// <summary>Game time of the last clip played through <see cref="PlayRate"/> (shared by all clips).</summary>
     public float lastTime;
 
-    public static AudioManager? share
-    {
-        get
-        {
-            if (!SharedInstances.IsLive(_share)) _share = SharedInstances.Search<AudioManager>();
-            return _share;
-        }
-    }
+    public static AudioManager? share => SharedInstance<AudioManager>.Find();
 
-    protected override void OnCreated() => _share = this;
+    protected override void OnCreated() => SharedInstance<AudioManager>.Keep(this);
 
     /// <summary>Plays <paramref name="clip"/> once when sound is on.</summary>
     public void PlayOnShoot(SoundClip? clip)

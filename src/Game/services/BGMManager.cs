@@ -5,7 +5,6 @@ namespace Orbek;
 /// <summary>The battle's music: a tune from <see cref="audioClips"/>, and the victory and defeat tunes.</summary>
 public sealed class BGMManager : Component
 {
-    private static BGMManager? _share;
 
     public SoundSource? audioSource;
     public SoundClip[] audioClips = [];
@@ -16,18 +15,11 @@ public sealed class BGMManager : Component
     /// <summary>Starts a random tune when the scene starts (when music is on).</summary>
     public bool playOnStart = true;
 
-    public static BGMManager? share
-    {
-        get
-        {
-            if (!SharedInstances.IsLive(_share)) _share = SharedInstances.Search<BGMManager>();
-            return _share;
-        }
-    }
+    public static BGMManager? share => SharedInstance<BGMManager>.Find();
 
     protected override void OnCreated()
     {
-        _share = this;
+        SharedInstance<BGMManager>.Keep(this);
         audioSource ??= GetComponent<SoundSource>();
     }
 

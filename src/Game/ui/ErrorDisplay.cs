@@ -16,7 +16,6 @@ public sealed class ErrorDisplay : Component
     /// <summary>Show the console.</summary>
     public new bool Log;
 
-    private static ErrorDisplay? _instance;
     private readonly Queue<string> _lines = new();
     private readonly StringBuilder _builder = new();
     private Action<LogLevel, string>? _listener;
@@ -27,7 +26,7 @@ public sealed class ErrorDisplay : Component
     public UiText? logText;
     public UiScrollBox? scrollBox;
 
-    public static ErrorDisplay? Instance => SharedInstances.IsLive(_instance) ? _instance : null;
+    public static ErrorDisplay? Instance => SharedInstance<ErrorDisplay>.Kept;
 
     /// <summary>The collected lines, oldest first.</summary>
     public IReadOnlyCollection<string> Lines => _lines;
@@ -74,7 +73,7 @@ public sealed class ErrorDisplay : Component
             Destroy(Object);
             return;
         }
-        _instance = this;
+        SharedInstance<ErrorDisplay>.Keep(this);
         Runtime.KeepAlive(Object);
     }
 

@@ -18,7 +18,6 @@ public class UIBossBarManager : UIFighterBar
     public const float FlashDuration = 0.1f;
     public const int FlashLoops = 7;
 
-    private static UIBossBarManager? _share;
 
     /// <summary>The boss picture (child "Icon").</summary>
     public UiImage? icon;
@@ -29,18 +28,11 @@ public class UIBossBarManager : UIFighterBar
     private Tween? _flash;
 
     /// <summary>The scene's boss bar (searched for when the kept one is gone).</summary>
-    public static UIBossBarManager? share
-    {
-        get
-        {
-            if (!SharedInstances.IsLive(_share)) _share = SharedInstances.Search<UIBossBarManager>();
-            return _share;
-        }
-    }
+    public static UIBossBarManager? share => SharedInstance<UIBossBarManager>.Find();
 
     protected override void OnCreated()
     {
-        _share = this;
+        SharedInstance<UIBossBarManager>.Keep(this);
         base.OnCreated();
         icon ??= FindChild(IconChild)?.GetComponent<UiImage>();
         wrong ??= FindChild(WrongChild);

@@ -15,7 +15,6 @@ public class UICombo : Component, IStateSource
     /// <summary>Seconds without a hit that end a run.</summary>
     public const float ComboWindow = 3f;
 
-    private static UICombo? _share;
 
     /// <summary>The counter's show/hide animation (forwards shows, backwards hides).</summary>
     public UIScaleTween? hitTween;
@@ -42,14 +41,7 @@ public class UICombo : Component, IStateSource
     private Tween? _pop;
 
     /// <summary>The scene's combo counter (searched for when the kept one is gone).</summary>
-    public static UICombo? share
-    {
-        get
-        {
-            if (!SharedInstances.IsLive(_share)) _share = SharedInstances.Search<UICombo>();
-            return _share;
-        }
-    }
+    public static UICombo? share => SharedInstance<UICombo>.Find();
 
     protected override void OnCreated()
     {
@@ -60,7 +52,7 @@ public class UICombo : Component, IStateSource
     }
 
     /// <summary>Makes this counter the shared one.</summary>
-    public void InitShare() => _share = this;
+    public void InitShare() => SharedInstance<UICombo>.Keep(this);
 
     /// <summary>Counts one landed hit: starts or extends the run and shows the new count.</summary>
     public void AddCombo()

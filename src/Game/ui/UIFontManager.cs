@@ -13,7 +13,6 @@ public class UIFontManager : Component
     /// <summary>The name of the UI root the numbers are put under.</summary>
     public const string CanvasName = "Canvas";
 
-    private static UIFontManager? _share;
 
     public Template? bossCostShieldHP;
     public Template? bossCostHP;
@@ -26,16 +25,9 @@ public class UIFontManager : Component
     private readonly List<UiText> _texts = new();
 
     /// <summary>The scene's number spawner (searched for when the kept one is gone).</summary>
-    public static UIFontManager? share
-    {
-        get
-        {
-            if (!SharedInstances.IsLive(_share)) _share = SharedInstances.Search<UIFontManager>();
-            return _share;
-        }
-    }
+    public static UIFontManager? share => SharedInstance<UIFontManager>.Find();
 
-    protected override void OnCreated() => _share = this;
+    protected override void OnCreated() => SharedInstance<UIFontManager>.Keep(this);
 
     protected override void OnStarted()
     {

@@ -45,8 +45,8 @@ public static class GameSetting
     public const string PackageId = "com.orbekstudio.fighters";
 
     public static string adsFullId = "orbekstudio-fighters-interstitial-main";
-    public static string moreUrl = "market://search?q=pub:" + PublisherName;
-    public static string rateUrl = "market://details?id=" + PackageId;
+    public static string moreUrl = "https://orbekstudio.example/games";
+    public static string rateUrl = "https://orbekstudio.example/games/fighters?rate=1";
     public static string promotionAppUrl = "http://promo.orbekstudio.example/api/apps";
     public static string promotionFullUrl = "http://promo.orbekstudio.example/api/full";
 
@@ -61,60 +61,38 @@ public static class GameSetting
         IsMusic = true;
         IsSound = true;
         adsFullId = "orbekstudio-fighters-interstitial-main";
-        moreUrl = "market://search?q=pub:" + PublisherName;
-        rateUrl = "market://details?id=" + PackageId;
+        moreUrl = "https://orbekstudio.example/games";
+        rateUrl = "https://orbekstudio.example/games/fighters?rate=1";
         promotionAppUrl = "http://promo.orbekstudio.example/api/apps";
         promotionFullUrl = "http://promo.orbekstudio.example/api/full";
     }
 
+    /// <summary>
+    /// The one way to change scenes: stores the arguments in the settings above, then replaces the
+    /// current scene (at the end of the frame), directly or through the loading scene.
+    /// </summary>
+    public static void OpenScene(SceneArgs args)
+    {
+        if (args.Mode is GameMode mode) gameMode = mode;
+        if (args.Stage != null) ChooseStage(args.Stage);
+        if (args.ThroughLoading) NextSceneId = args.Scene;
+        CurrentRuntime().LoadScene(args.ThroughLoading ? level_loading : args.Scene);
+    }
+
+    /// <summary>Makes <paramref name="stage"/> the chosen one: its id and its record.</summary>
+    public static void ChooseStage(LevelInfo stage)
+    {
+        ArgumentNullException.ThrowIfNull(stage);
+        playId = stage.levelId;
+        currentChallgenLevel = stage;
+    }
+
     /// <summary>Replaces the current scene with scene <paramref name="levelIndex"/> (at the end of the frame).</summary>
-    public static void LoadScene(int levelIndex) => CurrentRuntime().LoadScene(levelIndex);
+    public static void LoadScene(int levelIndex) => OpenScene(new SceneArgs(levelIndex));
 
     /// <summary>Goes to scene <paramref name="levelIndex"/> through the loading scene.</summary>
-    public static void LoadSceneByLoading(int levelIndex)
-    {
-        NextSceneId = levelIndex;
-        LoadScene(level_loading);
-    }
+    public static void LoadSceneByLoading(int levelIndex) => OpenScene(new SceneArgs(levelIndex) { ThroughLoading = true });
 
     private static Runtime CurrentRuntime() =>
         Runtime.Current ?? throw new InvalidOperationException("no game runtime is running; a scene cannot be loaded");
-}
-
-/// <summary>Single-player boss stage, or a two-player LAN match.</summary>
-public enum GameMode { SINGLEPLAYER = 0, MULTIPLAYER = 1 }
-
-/// <summary>State of the current match.</summary>
-public enum GameStatus { Game = 0, GamePause = 1, GameOver = 2, GameGuide = 3 }
-
-/// <summary>Outcome of a match for the local player.</summary>
-public enum GameResults { Win = 0, Lose = 1, None = 2 }
-
-/// <summary>Outcome of one round of a LAN match; player 1 is the host's fighter.</summary>
-public enum PVPGameWinner { PLAYER_1 = 0, PLAYER_2 = 1, DRAW = 2, NONE = 3 }
-
-/// <summary>Facing of a fighter.</summary>
-public enum ActorDirection { Right = 1, Left = -1 }
-
-/// <summary>A recognised gesture: eight swipe directions and a tap.</summary>
-public enum PlayerInputKey
-{
-    SwipeLeft = 0,
-    SwipeRight = 1,
-    SwipeUp = 2,
-    SwipeDown = 3,
-    SwipeUpLeft = 4,
-    SwipeUpRight = 5,
-    SwipeDownLeft = 6,
-    SwipeDownRight = 7,
-    Tap = 8,
-}
-
-/// <summary>Tag names carried by scene objects (compare with <c>CompareTag</c>).</summary>
-public static class Tag
-{
-    public const string Ground = "Ground";
-    public const string Enemy = "Enemy";
-    public const string Player = "Player";
-    public const string Boss = "Boss";
 }

@@ -10,9 +10,8 @@ public class DontDestoryTools : Component
 {
     public bool keepAcrossScenes = true;
 
-    private static DontDestoryTools? _instance;
-
-    public static DontDestoryTools? Instance => SharedInstances.IsLive(_instance) ? _instance : null;
+    /// <summary>The first copy, while it lives (never searched for).</summary>
+    public static DontDestoryTools? Instance => SharedInstance<DontDestoryTools>.Kept;
 
     protected override void OnCreated()
     {
@@ -21,7 +20,7 @@ public class DontDestoryTools : Component
             Destroy(Object);
             return;
         }
-        _instance = this;
+        SharedInstance<DontDestoryTools>.Keep(this);
         if (keepAcrossScenes) Runtime.KeepAlive(Object);
     }
 }

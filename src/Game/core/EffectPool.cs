@@ -5,15 +5,6 @@ using Engine;
 namespace Orbek;
 
 /// <summary>
-/// A component of a pooled effect that has to start over each time its object is taken from the
-/// pool again (the first time, its ordinary start hook runs).
-/// </summary>
-public interface IPooledEffect
-{
-    void OnReused();
-}
-
-/// <summary>
 /// Copies of the short-lived effects every hit spawns (sparks, streaks, floating numbers), kept per
 /// template and per runtime: a copy whose time is up is switched off and kept, and the next spawn
 /// of the same template switches it back on where it is wanted instead of building a new tree.

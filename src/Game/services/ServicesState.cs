@@ -1,0 +1,38 @@
+using Engine;
+
+namespace Orbek;
+
+/// <summary>
+/// The services' part of the state dump (signed in, both boards, the music, the switches and
+/// the settings), and the once-a-frame check of the links being opened. It sits on the kept
+/// services object beside <see cref="AdsManager"/>.
+/// </summary>
+public sealed class ServicesState : Component, IStateSource
+{
+    protected override void OnFrame() => LinkOpener.Poll();
+
+    public void WriteState(IDictionary<string, object?> state)
+    {
+        foreach (var (key, value) in InitGP.Describe()) state[key] = value;
+        var (clip, playing) = MusicNow(Runtime);
+        state["music"] = clip;
+        state["musicPlaying"] = playing;
+        state["isMusic"] = GameSetting.IsMusic;
+        state["isSound"] = GameSetting.IsSound;
+        state["settings"] = UserSettings.Current.Describe();
+        state["linksOpened"] = LinkOpener.Opened;
+    }
+
+    /// <summary>The music clip that plays now (or the last one set on a music source) and whether it plays.</summary>
+    public static (string? Clip, bool Playing) MusicNow(Runtime runtime)
+    {
+        string? last = null;
+        foreach (var source in runtime.FindAll<SoundSource>())
+        {
+            if (source.Clip == null || !MusicLibrary.IsMusic(source.Clip)) continue;
+            if (source.IsPlaying) return (source.Clip.Name, true);
+            last ??= source.Clip.Name;
+        }
+        return (last, false);
+    }
+}
