@@ -60,6 +60,7 @@ public static class GameBoot
         BossContent.Register(runtime.Assets);
         SupplyContent.Register(runtime.Assets);
         BattleScene.Register(runtime.Assets);
+        RunnerScene.Register(runtime.Assets);
         Scenes.Register(runtime);
         if (options.StartScene == GameSetting.level_play) GameSetting.gameMode = GameMode.SINGLEPLAYER;
         // A battle always fights a chosen stage (its result pays from the stage's record): the

@@ -13,8 +13,9 @@ public static class Scenes
         runtime.RegisterScene(GameSetting.level_main, GameBoot.SceneNames[GameSetting.level_main], MainMenuScene.Build);
         runtime.RegisterScene(GameSetting.level_loading, GameBoot.SceneNames[GameSetting.level_loading], LoadingScene.Build);
         runtime.RegisterScene(GameSetting.level_play, GameBoot.SceneNames[GameSetting.level_play], BattleScene.Build);
+        runtime.RegisterScene(GameSetting.level_runGame, GameBoot.SceneNames[GameSetting.level_runGame], RunnerScene.Build);
         int[] pending = [GameSetting.level_select, GameSetting.level_guide,
-            GameSetting.level_purchase, GameSetting.level_runGame, GameSetting.level_lobby];
+            GameSetting.level_purchase, GameSetting.level_lobby];
         foreach (var index in pending)
         {
             int scene = index;

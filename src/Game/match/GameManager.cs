@@ -31,8 +31,8 @@ public partial class GameManager : Component
 
     /// <summary>
     /// Leaves the runner mode: adds the run's gold to the coins, sets the time scale back to 1,
-    /// writes the best score, posts it to the runner leaderboard and goes to the main menu through
-    /// the loading scene. A data file that cannot be written is logged and the way home stays open.
+    /// writes the best score, posts it to the speed leaderboard and goes to the main menu through
+    /// the loading scene. A data file that cannot be written is reported and the way home stays open.
     /// </summary>
     public static void GoHomeByRunGame(int coin, int score)
     {
@@ -40,14 +40,14 @@ public partial class GameManager : Component
         try
         {
             AddCoin(coin);
-            XMLManager.SetXml(InfosFile, InfosNodePath, "bestScore", XMLManager.NumberText(score));
+            Profile.Current.SaveBestScore(score);
         }
         catch (DataFileException ex)
         {
             runtime?.Log.Error($"the runner's coins and best score were not saved: {ex.Message}");
         }
         if (runtime != null) runtime.Time.TimeScale = 1;
-        RunnerLeaderboard.Post(score);
+        InitGP.PostScore(score, VelmoraID.leaderboard_speed_masters);
         GameSetting.LoadSceneByLoading(GameSetting.level_main);
     }
 

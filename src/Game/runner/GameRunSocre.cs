@@ -12,6 +12,10 @@ public sealed class GameRunSocre : Component
     public SceneObject? showNewRecord;
     public Tween? newSorceTween;
 
+    /// <summary>The best score beside the running one (the record to beat).</summary>
+    public UiText? bestText;
+    private int _bestShown = -1;
+
     private readonly List<UiImage> _digits = new();
     private bool _shaking;
 
@@ -38,6 +42,11 @@ public sealed class GameRunSocre : Component
             else StopShake();
         }
         RunnerDigits.Show(_digits, data.passScore, Assets, DigitPrefix);
+        if (bestText != null && _bestShown != data.bestPassScore)
+        {
+            _bestShown = data.bestPassScore;
+            bestText.Text = "BEST " + XMLManager.NumberText(_bestShown);
+        }
     }
 
     private void PlayShake()

@@ -1,4 +1,3 @@
-using System.Xml;
 using Engine;
 
 namespace Orbek;
@@ -54,8 +53,7 @@ public sealed class RGDataManager : Component
     {
         try
         {
-            foreach (XmlNode node in XMLManager.GetXmlNodeListFromCache(GameManager.InfosFile, GameManager.InfosNodePath))
-                bestPassScore = XMLManager.ReadInt(node, "bestScore");
+            bestPassScore = Profile.Current.ReadBestScore();
         }
         catch (DataFileException ex)
         {

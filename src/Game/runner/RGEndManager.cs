@@ -29,10 +29,13 @@ public sealed class RGEndManager : Component
     public bool IsBig;
     public SceneObject? LifeEnd, ADNotFoundGo;
 
-    private readonly List<UiImage> _digits = new();
-    private bool _wired;
+    /// <summary>This run's score and gold, written when the panel shows.</summary>
+    public UiText? runScoreText;
 
-    protected override void OnStarted()
+    private readonly List<UiImage> _digits = new();
+
+    // Found and wired as soon as the panel first shows, so a click in that same frame works.
+    protected override void OnCreated()
     {
         retryButton ??= FindChild("ButtonManager/RetryButton")?.GetComponent<UiButton>();
         lifeButton ??= FindChild("ButtonManager/LifeButton")?.GetComponent<UiButton>();
@@ -50,18 +53,23 @@ public sealed class RGEndManager : Component
         LifeEnd ??= ui?.Find("LifePlusOneEnd");
         ADNotFoundGo ??= ui?.Find("ADNotFoundTip");
 
-        if (!_wired)
-        {
-            _wired = true;
-            if (retryButton != null) retryButton.OnClick += OnClick_Retry;
-            if (lifeButton != null) lifeButton.OnClick += OnClick_Life;
-            if (exitButton != null) exitButton.OnClick += OnClick_Exit;
-            if (phbButton != null) phbButton.OnClick += OnClick_Leaderboard;
-        }
+        if (retryButton != null) retryButton.OnClick += OnClick_Retry;
+        if (lifeButton != null) lifeButton.OnClick += OnClick_Life;
+        if (exitButton != null) exitButton.OnClick += OnClick_Exit;
+        if (phbButton != null) phbButton.OnClick += OnClick_Leaderboard;
+    }
 
+    protected override void OnStarted()
+    {
         IsPlaying = AutoPlay;
         if (IsPlaying) Foward = true;
         RewardedVideo.Initialize(RewardedVideo.GameId, false);
+    }
+
+    protected override void OnEnabled()
+    {
+        if (runScoreText != null)
+            runScoreText.Text = $"Score {XMLManager.NumberText(RGSendData.GetPassScoreData())}     Gold +{XMLManager.NumberText(RGSendData.GetRunGoldData())}";
     }
 
     protected override void OnFrame()
@@ -194,5 +202,5 @@ public sealed class RGEndManager : Component
         GameManager.GoHomeByRunGame(RGSendData.GetRunGoldData(), RGSendData.GetBestScoreData());
     }
 
-    public void OnClick_Leaderboard() => RunnerLeaderboard.Show();
+    public void OnClick_Leaderboard() => InitGP.ShowLeaderboard(VelmoraID.leaderboard_speed_masters);
 }

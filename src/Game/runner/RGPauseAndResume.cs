@@ -7,6 +7,9 @@ public sealed class RGPauseAndResume : Component
 {
     public UiButton? runResumeButton, runReStartButton, runHomeButton;
 
+    /// <summary>The menu's screen: Esc resumes.</summary>
+    public UiScreen? screen;
+
     protected override void OnCreated()
     {
         runResumeButton ??= FindChild("runResumeButton")?.GetComponent<UiButton>();
@@ -15,20 +18,24 @@ public sealed class RGPauseAndResume : Component
         if (runResumeButton != null) runResumeButton.OnClick += OnClick_Resume;
         if (runReStartButton != null) runReStartButton.OnClick += OnClick_ReStart;
         if (runHomeButton != null) runHomeButton.OnClick += OnClick_Home;
+        screen ??= GetComponent<UiScreen>();
+        if (screen != null) screen.OnBack += OnClick_Resume;
     }
 
+    /// <summary>P closes the menu again, as Esc does through its screen; the frame that opened it is not counted.</summary>
     protected override void OnFrame()
     {
-        // Esc (or P) closes the pause menu again; the frame that opened it is not counted.
-        if (Input.GetKeyDown(Key.Escape) || Input.GetKeyDown(Key.P))
-        {
-            if (_openedFrame != Time.FrameCount) OnClick_Resume();
-        }
+        if (Input.GetKeyDown(Key.P) && _openedFrame != Time.FrameCount) OnClick_Resume();
     }
 
     private long _openedFrame = -1;
 
+    /// <summary>The frame the menu last closed (the controller does not reopen it on the same key press).</summary>
+    public long closedFrame = -1;
+
     protected override void OnEnabled() => _openedFrame = Time.FrameCount;
+
+    protected override void OnDisabled() => closedFrame = Time.FrameCount;
 
     public void OnClick_Resume()
     {

@@ -78,6 +78,9 @@ public sealed class RunGameController : Component, IStateSource
         var bgObj = RunnerTags.Find(Runtime, RunnerTags.BG);
         runGameFailedAS = bgObj?.GetComponent<SoundSource>();
         if (runPauseButton != null) runPauseButton.OnClick += RunPauseButtonDown;
+        // The run's score goes to the speed board when the mode is left; sign in now so that
+        // the first score of a fresh start is not spent on the sign-in.
+        if (!InitGP.IsSigned) InitGP.SignIn();
         GameReStart();
     }
 
@@ -97,6 +100,7 @@ public sealed class RunGameController : Component, IStateSource
         runPauseButtonGo?.SetActive(true);
         runGameLifeAndOne = false;
         waveCount = 0;
+        ResumeTune();
     }
 
     /// <summary>The pause button: everything that moves by frame time stops, and the pause menu shows.</summary>
@@ -121,7 +125,15 @@ public sealed class RunGameController : Component, IStateSource
     private IEnumerator PlayFailedMusic()
     {
         yield return new WaitSeconds(1);
+        BGMManager.share?.Stop();
         if (GameSetting.IsMusic) runGameFailedAS?.Play();
+    }
+
+    // The run's tune comes back with a new run or an extra life.
+    private static void ResumeTune()
+    {
+        var music = BGMManager.share;
+        if (music?.audioSource != null && !music.audioSource.IsPlaying) music.Play(true);
     }
 
     private IEnumerator EndShowUp()
@@ -153,6 +165,8 @@ public sealed class RunGameController : Component, IStateSource
         RunGameEnd = false;
         runGameLifeAndOne = true;
         runGameLifeNotShowSelf = true;
+        runGameFailedAS?.Stop();
+        ResumeTune();
     }
 
     /// <summary>Restart from the pause menu: score 0 and speed 8; the backdrop and a used extra life stay.</summary>
@@ -231,10 +245,13 @@ public sealed class RunGameController : Component, IStateSource
         bool record = data != null && !RunGameEnd && data.passScore == data.bestPassScore && !runGameLifeAndOne;
         if (showRecord != null && showRecord.ActiveSelf != record) showRecord.SetActive(record);
 
-        // P or Esc pause a run in progress, as the pause button does.
+        // P or Esc pause a run in progress, as the pause button does, unless another screen
+        // (a dialog, an advertisement) has the keys or the menu closed on this very key press.
         bool pauseKey = Input.GetKeyDown(Key.P) || Input.GetKeyDown(Key.Escape);
         if (pauseKey && runPauseButtonGo != null && runPauseButtonGo.ActiveInHierarchy
-            && runGameButtonManagerGo != null && !runGameButtonManagerGo.ActiveSelf && Time.TimeScale > 0)
+            && runGameButtonManagerGo != null && !runGameButtonManagerGo.ActiveSelf && Time.TimeScale > 0
+            && Runtime.Ui.TopScreen == null
+            && runGameButtonManagerGo.GetComponent<RGPauseAndResume>()?.closedFrame != Time.FrameCount)
             RunPauseButtonDown();
     }
 

@@ -8,7 +8,7 @@ public static class RunnerTags
     public const string GameController = "GameController";
     public const string UI = "UI";
     public const string BG = "BG";
-    public const string Player = "Player";
+    public const string Player = Tag.Player;
     public const string RunGameData = "RunGameData";
     /// <summary>An obstacle piece: touching it ends the run.</summary>
     public const string Collider = "Collider";

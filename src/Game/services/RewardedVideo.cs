@@ -11,35 +11,25 @@ public sealed class ShowOptions
     public Action<ShowResult>? resultCallback;
 }
 
-/// <summary>Whether rewarded videos can be shown, and whether showing one works.</summary>
-public enum RewardedVideoMode
-{
-    /// <summary>Videos are ready and play.</summary>
-    Available,
-    /// <summary>No video is ever ready (the player sees that none can be found).</summary>
-    Unavailable,
-    /// <summary>Videos report ready, but showing one fails (how the game copes with a broken service).</summary>
-    Failing,
-}
-
 /// <summary>
 /// Our rewarded-video service on the desktop. There is no advertising network: a "video" is a
-/// full-screen card of the studio that counts down <see cref="Seconds"/> seconds with a Skip
-/// button (<see cref="RewardedVideoCard"/>), and it reports failed, skipped or finished through the
-/// callback exactly as a real service would. The mode setting (the environment variable
-/// ORBEK_REWARDED_VIDEO = off / fail, or code) makes it unavailable or failing.
+/// full-screen card of the studio that counts down <see cref="Seconds"/> real seconds with a Skip
+/// button (<see cref="RewardedVideoCard"/>), and it reports failed, skipped or finished through
+/// the callback as a served one would. The setting "rewardedVideos" off makes every video
+/// unavailable (never ready).
 /// </summary>
 public static class RewardedVideo
 {
     public const string Placement = "rewardedVideo";
 
     /// <summary>The game's identifier with the service.</summary>
-    public const string GameId = "orbekstudio-fighters-rewarded";
+    public static string GameId = "orbekstudio-fighters-rewarded";
 
     /// <summary>How long a video runs, in real seconds.</summary>
     public static float Seconds = 5f;
 
-    public static RewardedVideoMode Mode = ModeFromEnvironment();
+    /// <summary>When set, videos report ready but every show fails (how the game copes with a broken service; tests).</summary>
+    public static bool FailShows;
 
     public static bool isInitialized { get; private set; }
     public static string? gameId { get; private set; }
@@ -56,7 +46,7 @@ public static class RewardedVideo
     }
 
     /// <summary>Whether any video is ready.</summary>
-    public static bool IsReady() => isInitialized && Mode != RewardedVideoMode.Unavailable;
+    public static bool IsReady() => isInitialized && UserSettings.Current.RewardedVideos && !string.IsNullOrWhiteSpace(gameId);
 
     /// <summary>Whether a video of <paramref name="placement"/> is ready.</summary>
     public static bool IsReady(string placement) => IsReady() && placement == Placement;
@@ -68,7 +58,7 @@ public static class RewardedVideo
     public static void Show(string placement, ShowOptions options)
     {
         var runtime = Runtime.Current;
-        if (runtime == null || !IsReady(placement) || isShowing || Mode == RewardedVideoMode.Failing)
+        if (runtime == null || !IsReady(placement) || isShowing || FailShows)
         {
             runtime?.Log.Warning($"rewarded video '{placement}' could not be shown");
             Report(runtime, options, ShowResult.Failed);
@@ -89,17 +79,9 @@ public static class RewardedVideo
     public static void Reset()
     {
         Seconds = 5f;
-        Mode = ModeFromEnvironment();
+        FailShows = false;
         isInitialized = false;
         gameId = null;
         testMode = false;
     }
-
-    private static RewardedVideoMode ModeFromEnvironment() =>
-        Environment.GetEnvironmentVariable("ORBEK_REWARDED_VIDEO")?.Trim().ToLowerInvariant() switch
-        {
-            "off" => RewardedVideoMode.Unavailable,
-            "fail" => RewardedVideoMode.Failing,
-            _ => RewardedVideoMode.Available,
-        };
 }
