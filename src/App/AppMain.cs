@@ -119,7 +119,7 @@ public static class AppMain
         var runtime = headless.Runtime;
         long frames = options.Frames ?? Math.Max(HeadlessDefaultFrames, (script?.LastFrame ?? 0) + 60);
         headless.Load(scene);
-        for (long i = 0; i < frames; i++)
+        for (long i = 0; i < frames && !runtime.QuitRequested; i++)
         {
             script?.Apply(runtime);
             headless.Step();

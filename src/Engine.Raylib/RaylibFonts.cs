@@ -167,6 +167,14 @@ public sealed unsafe class RaylibFonts : IDisposable
         return n;
     }
 
+    /// <summary>Whether <paramref name="text"/> draws with real glyphs: Chinese, Japanese and Korean text needs a CJK font on the system.</summary>
+    public bool CanDraw(string text)
+    {
+        foreach (var rune in text.EnumerateRunes())
+            if (IsCjk(rune.Value)) return CjkAvailable();
+        return true;
+    }
+
     private Font FontFor(string text, float size)
     {
         bool cjk = false;

@@ -97,6 +97,7 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
     public void DrawText(string text, Vector2 topLeft, float size, Color color) => Fonts.Draw(text, topLeft, size, ToRaylib(color));
 
     public Vector2 MeasureText(string text, float size) => Fonts.Measure(text, size);
+    public bool CanDrawText(string text) => Fonts.CanDraw(text);
 
     public void PushClip(Rect rect)
     {

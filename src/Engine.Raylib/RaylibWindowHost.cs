@@ -94,7 +94,7 @@ public sealed class RaylibWindowHost
             // time (the curtains of a battle would be half open before the player sees them).
             var scene = runtime.ActiveScene;
             int settle = 2;
-            while (!Raylib.WindowShouldClose())
+            while (!Raylib.WindowShouldClose() && !runtime.QuitRequested)
             {
                 if (_options.Frames is long limit && FramesRun >= limit) break;
                 if (_options.PollInput) PollInput(runtime.RawInput);
@@ -167,9 +167,46 @@ public sealed class RaylibWindowHost
         raw.PointerPresent = Raylib.IsCursorOnScreen() || raw.PointerDown;
         for (int k = 1; k < KeyMap.Length; k++)
             if (KeyMap[k] != KeyboardKey.Null) raw.SetKey((Key)k, Raylib.IsKeyDown(KeyMap[k]));
+        PollPad(raw);
         int c;
         while ((c = Raylib.GetCharPressed()) != 0)
             if (c >= 32 && System.Text.Rune.IsValid(c)) raw.TypeText(new System.Text.Rune(c).ToString());
+    }
+
+    private static readonly (GamepadButton from, PadButton to)[] PadMap =
+    [
+        (GamepadButton.RightFaceDown, PadButton.South), (GamepadButton.RightFaceRight, PadButton.East),
+        (GamepadButton.RightFaceLeft, PadButton.West), (GamepadButton.RightFaceUp, PadButton.North),
+        (GamepadButton.LeftFaceUp, PadButton.DpadUp), (GamepadButton.LeftFaceDown, PadButton.DpadDown),
+        (GamepadButton.LeftFaceLeft, PadButton.DpadLeft), (GamepadButton.LeftFaceRight, PadButton.DpadRight),
+        (GamepadButton.LeftTrigger1, PadButton.LeftShoulder), (GamepadButton.RightTrigger1, PadButton.RightShoulder),
+        (GamepadButton.LeftTrigger2, PadButton.LeftTrigger), (GamepadButton.RightTrigger2, PadButton.RightTrigger),
+        (GamepadButton.MiddleRight, PadButton.Start), (GamepadButton.MiddleLeft, PadButton.Select),
+        (GamepadButton.LeftThumb, PadButton.LeftStick), (GamepadButton.RightThumb, PadButton.RightStick),
+    ];
+
+    /// <summary>
+    /// The first pad found, asked afresh every frame: a pad plugged in or pulled out mid-game is
+    /// picked up or released on the next frame. Analogue triggers past half-way count as pressed.
+    /// </summary>
+    private static void PollPad(InputState raw)
+    {
+        int pad = -1;
+        for (int i = 0; i < 4 && pad < 0; i++) if (Raylib.IsGamepadAvailable(i)) pad = i;
+        raw.PadConnected = pad >= 0;
+        if (pad < 0)
+        {
+            raw.PadName = "";
+            return;
+        }
+        if (raw.PadName.Length == 0) raw.PadName = Raylib.GetGamepadName_(pad) ?? "pad";
+        foreach (var (from, to) in PadMap) raw.SetPad(to, Raylib.IsGamepadButtonDown(pad, from));
+        if (Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftTrigger) > 0.5f) raw.SetPad(PadButton.LeftTrigger, true);
+        if (Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightTrigger) > 0.5f) raw.SetPad(PadButton.RightTrigger, true);
+        var stick = new System.Numerics.Vector2(
+            Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX), Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY));
+        // A small dead zone: a resting stick never drifts a fighter.
+        raw.PadStick = stick.LengthSquared() < 0.04f ? System.Numerics.Vector2.Zero : stick;
     }
 
     private void HandleHostKeys(Runtime runtime, TextWriter messages)

@@ -52,6 +52,7 @@ public static class GameBoot
         Profile.Start();
         SaveProblems.Reset();
         DeveloperKeys.Enabled = options.DeveloperKeys;
+        UIMainMenu.isClone = false;
         IOUntility.DataDir = options.DataDir;
         ServicesBoot.Reset();
         DefaultData.Register(runtime.Assets);
@@ -61,6 +62,8 @@ public static class GameBoot
         SupplyContent.Register(runtime.Assets);
         BattleScene.Register(runtime.Assets);
         RunnerScene.Register(runtime.Assets);
+        PromotionContent.Register(runtime.Assets);
+        PackerHelper.isClone = false;
         Scenes.Register(runtime);
         if (options.StartScene == GameSetting.level_play) GameSetting.gameMode = GameMode.SINGLEPLAYER;
         // A battle always fights a chosen stage (its result pays from the stage's record): the

@@ -72,6 +72,30 @@ public class UiFocusTests
     }
 
     [Fact]
+    public void A_pad_moves_the_focus_with_the_dpad_or_the_stick_accepts_with_A_and_goes_back_with_B()
+    {
+        var (host, m) = Build();
+        var raw = host.Runtime.RawInput;
+        host.Press(PadButton.DpadDown).Press(PadButton.DpadRight);
+        Assert.Equal("B", m.Screen.Focused!.Name);
+        // The stick leaning past half-way is one step, however long it is held.
+        raw.PadStick = new Vector2(0, 0.9f);
+        host.Step(5);
+        raw.PadStick = Vector2.Zero;
+        host.Step();
+        Assert.Equal("C", m.Screen.Focused!.Name);
+        host.Press(PadButton.South);
+        Assert.Equal(["C"], m.Clicks);
+        host.Press(PadButton.East);
+        Assert.Equal(1, m.Backs);
+        Assert.Equal(InputDevice.Pad, host.Runtime.Input.LastDevice);
+        // Pulled out: the keyboard and mouse are the device again.
+        raw.PadConnected = false;
+        host.Step();
+        Assert.Equal(InputDevice.KeyboardMouse, host.Runtime.Input.LastDevice);
+    }
+
+    [Fact]
     public void A_dialog_on_top_owns_the_keys_and_closing_it_returns_the_focus_below()
     {
         var (host, m) = Build();

@@ -293,23 +293,38 @@ public class PlayerTests
     [InlineData("A+D", -1)]       // A is read after D and wins
     [InlineData("btn_right", 1)]
     [InlineData("btn_left", -1)]
+    [InlineData("stick", 1)]      // released by pulling the pad out mid-walk
+    [InlineData("dpad", -1)]
+    [InlineData("L", 1)]          // walk right bound to L on the controls screen
     public void WalkingWithKeysOrButtonsTurnsMovesAndEndsOnRelease(string how, int direction)
     {
         using var d = new Duel(targetX: 6);
         int ended = 0;
         d.Player.OnMoveEnd += () => ended++;
         var host = d.Host;
-        bool button = how.StartsWith("btn");
+        var raw = host.Runtime.RawInput;
+        bool button = how.StartsWith("btn"), pad = how is "stick" or "dpad";
         if (button) host.PointerDown(d.Button(how == "btn_right"));
-        if (how.Contains('D') && !button) host.KeyDown(Key.D);
-        if (how.Contains('A') && !button) host.KeyDown(Key.A);
+        if (pad) raw.PadConnected = true;
+        if (how == "stick") raw.PadStick = new Vector2(0.8f, 0.1f);
+        if (how == "dpad") raw.SetPad(PadButton.DpadLeft, true);
+        if (how == "L")
+        {
+            Assert.Null(UserSettings.Current.Bindings.TrySetKey(PlayerAction.WalkRight, Key.L));
+            host.KeyDown(Key.L);
+        }
+        if (how.Contains('D') && !button && !pad) host.KeyDown(Key.D);
+        if (how.Contains('A') && !button && !pad) host.KeyDown(Key.A);
         host.Step(31);
         float walked = d.X - Duel.PlayerX;
         Assert.Equal((ActorDirection)direction, d.Player.m_Direction);
         Assert.Equal("walk", d.Machine.CurrentStateName);
         Assert.InRange(walked * direction, 1.3f, 1.6f); // 3 units a second for about half a second
 
-        if (button) host.PointerUp(); else host.KeyUp(Key.A).KeyUp(Key.D);
+        if (button) host.PointerUp();
+        else if (how == "stick") raw.PadConnected = false;
+        else if (how == "dpad") raw.SetPad(PadButton.DpadLeft, false);
+        else host.KeyUp(Key.A).KeyUp(Key.D).KeyUp(Key.L);
         host.Step(3);
         Assert.Equal(1, ended);
         Assert.False(d.Player.isPressBtn_Left || d.Player.isPressBtn_Right);

@@ -110,12 +110,11 @@ public class LoadingSceneTests
         host.Load(GameSetting.level_main).Step();
 
         host.Find("Canvas/Menu/Btn_Start")!.GetComponent<UiButton>()!.Click();
-        host.Step();
-        Assert.Equal(GameSetting.level_select, host.Runtime.ActiveSceneIndex);
+        Assert.True(host.StepUntil(() => host.Runtime.ActiveSceneIndex == GameSetting.level_select, 60));
         Assert.Equal(GameMode.SINGLEPLAYER, GameSetting.gameMode);
 
-        host.Find("Canvas/Btn_Back")!.GetComponent<UiButton>()!.Click();
-        host.Step();
+        host.Find("Canvas/Select/Btn_Back")!.GetComponent<UiButton>()!.Click();
+        Assert.True(host.StepUntil(() => host.Runtime.ActiveSceneIndex == GameSetting.level_main, 60));
         host.Find("Canvas/Menu/Btn_Runner")!.GetComponent<UiButton>()!.Click();
         host.Step();
         Assert.Equal(GameSetting.level_loading, host.Runtime.ActiveSceneIndex);

@@ -15,6 +15,7 @@ public sealed class TestData : IDisposable
         IOUntility.DataDir = Dir;
         GameSetting.ResetToDefaults();
         GameManager.myCoin = 0;
+        UserSettings.Reset();
     }
 
     public string Dir { get; }

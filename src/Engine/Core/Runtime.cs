@@ -72,6 +72,16 @@ public sealed class Runtime
     /// <summary>When set, the renderer outlines colliders and triggers.</summary>
     public bool DebugDrawColliders { get; set; }
 
+    /// <summary>Set by <see cref="Quit"/>: the host ends its loop after the frame in progress.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Asks the host to close the game (the window's loop or the headless run ends).</summary>
+    public void Quit()
+    {
+        QuitRequested = true;
+        Log.Info("quit requested");
+    }
+
     public Scene? ActiveScene { get; private set; }
     public Scene KeepAliveScene => _keepAlive;
     public int ActiveSceneIndex => ActiveScene?.Index ?? -1;

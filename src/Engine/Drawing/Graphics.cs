@@ -24,6 +24,8 @@ public interface IGraphics
     void DrawSprite(Sprite sprite, Vector2 position, Vector2 size, float rotation, Rect source, Color tint, MaterialKind material);
     void DrawText(string text, Vector2 topLeft, float size, Color color);
     Vector2 MeasureText(string text, float size);
+    /// <summary>Whether the backend has a font with glyphs for all of <paramref name="text"/> (a recorder draws anything).</summary>
+    bool CanDrawText(string text) => true;
     /// <summary>Clips later drawing to a rectangle until <see cref="PopClip"/>.</summary>
     void PushClip(Rect rect);
     void PopClip();
@@ -111,4 +113,6 @@ public sealed class Screen
     public int Height { get; set; } = 720;
     /// <summary>Dots per inch; gestures scale their travel threshold by it.</summary>
     public float Dpi { get; set; } = 200f;
+    /// <summary>Whether the window has the player's attention (the keyboard focus); always true headless.</summary>
+    public bool Focused { get; set; } = true;
 }

@@ -65,6 +65,11 @@ public sealed class RecordingGraphics : IGraphics
         return new Vector2(longest * size * CharWidth, lines * size * 1.2f);
     }
 
+    /// <summary>Which texts have glyphs (all by default); a test sets it to stand for a system that lacks a font.</summary>
+    public Func<string, bool>? HasGlyphs { get; set; }
+
+    public bool CanDrawText(string text) => HasGlyphs?.Invoke(text) ?? true;
+
     public void PushClip(Rect rect) => _clipDepth++;
     public void PopClip() { if (_clipDepth > 0) _clipDepth--; }
 

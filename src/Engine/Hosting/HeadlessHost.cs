@@ -95,6 +95,17 @@ public sealed class HeadlessHost
     /// <summary>Press a key for one frame, then release it.</summary>
     public HeadlessHost Press(Key key) { KeyDown(key).Step(); KeyUp(key).Step(); return this; }
 
+    /// <summary>Press a pad button for one frame, then release it (the pad is plugged in first).</summary>
+    public HeadlessHost Press(PadButton button)
+    {
+        Runtime.RawInput.PadConnected = true;
+        Runtime.RawInput.SetPad(button, true);
+        Step();
+        Runtime.RawInput.SetPad(button, false);
+        Step();
+        return this;
+    }
+
     // ---- lookup ------------------------------------------------------------------
 
     public SceneObject? Find(string path) => Runtime.FindObject(path);

@@ -23,6 +23,7 @@ public enum Key
 public sealed class InputState
 {
     internal readonly bool[] Keys = new bool[(int)Key.Count];
+    internal readonly bool[] Pad = new bool[(int)PadButton.Count];
     internal readonly StringBuilder Typed = new();
 
     public Vector2 Pointer { get; set; }
@@ -34,10 +35,40 @@ public sealed class InputState
     /// <summary>Wheel notches turned since the last frame, positive away from the user (scrolls up); consumed by the frame.</summary>
     public float Wheel { get; set; }
 
+    /// <summary>Whether a game pad is plugged in (the host updates it every frame, so a pad can come and go).</summary>
+    public bool PadConnected { get; set; }
+
+    /// <summary>The pad's name as its driver gives it ("" when none).</summary>
+    public string PadName { get; set; } = "";
+
+    /// <summary>The left stick, each axis from -1 to 1, x to the right and y down.</summary>
+    public Vector2 PadStick { get; set; }
+
     public void SetKey(Key key, bool down) { if (key > Key.None && key < Key.Count) Keys[(int)key] = down; }
     public bool IsHeld(Key key) => key > Key.None && key < Key.Count && Keys[(int)key];
+    public void SetPad(PadButton button, bool down) { if (button > PadButton.None && button < PadButton.Count) Pad[(int)button] = down; }
+    public bool IsHeld(PadButton button) => button > PadButton.None && button < PadButton.Count && Pad[(int)button];
     public void TypeText(string text) => Typed.Append(text);
-    public void ReleaseAll() { Array.Clear(Keys); PointerDown = false; }
+    public void ReleaseAll() { Array.Clear(Keys); Array.Clear(Pad); PadStick = Vector2.Zero; PointerDown = false; }
+
+    /// <summary>Copies everything a frame reads (keys, pad, pointer, wheel, typed text) from <paramref name="other"/>.</summary>
+    public void CopyFrom(InputState other)
+    {
+        other.Keys.AsSpan().CopyTo(Keys);
+        other.Pad.AsSpan().CopyTo(Pad);
+        Pointer = other.Pointer;
+        PointerDown = other.PointerDown;
+        PointerPresent = other.PointerPresent;
+        Wheel = other.Wheel;
+        PadConnected = other.PadConnected;
+        PadName = other.PadName;
+        PadStick = other.PadStick;
+        Typed.Clear();
+        Typed.Append(other.Typed);
+    }
+
+    /// <summary>The text typed since the last frame, not consumed.</summary>
+    public string PendingText => Typed.ToString();
 }
 
 /// <summary>The input of the current frame, with pressed and released edges.</summary>
@@ -45,8 +76,12 @@ public sealed class Input
 {
     private readonly bool[] _held = new bool[(int)Key.Count];
     private readonly bool[] _previous = new bool[(int)Key.Count];
-    private readonly StringBuilder _typed = new();
+    private readonly bool[] _pad = new bool[(int)PadButton.Count];
+    private readonly bool[] _padPrevious = new bool[(int)PadButton.Count];
     private bool _pointerPrev;
+
+    /// <summary>How far the stick must lean to count as a d-pad direction.</summary>
+    public const float StickThreshold = 0.5f;
 
     /// <summary>Pointer position in window pixels, y down.</summary>
     public Vector2 Pointer { get; private set; }
@@ -63,6 +98,21 @@ public sealed class Input
 
     /// <summary>Characters typed this frame (for text inputs).</summary>
     public string TypedText { get; private set; } = "";
+
+    /// <summary>Whether a pad is plugged in this frame.</summary>
+    public bool PadConnected { get; private set; }
+    public string PadName { get; private set; } = "";
+    public Vector2 PadStick { get; private set; }
+
+    /// <summary>Whether any pad button went down this frame.</summary>
+    public bool AnyPadPressed { get; private set; }
+
+    /// <summary>The device used last; a pad unplugged falls back to the keyboard and mouse.</summary>
+    public InputDevice LastDevice { get; private set; }
+
+    public bool GetPad(PadButton button) => button > PadButton.None && button < PadButton.Count && _pad[(int)button];
+    public bool GetPadDown(PadButton button) => GetPad(button) && !_padPrevious[(int)button];
+    public bool GetPadUp(PadButton button) => button > PadButton.None && button < PadButton.Count && !_pad[(int)button] && _padPrevious[(int)button];
 
     public bool GetKey(Key key) => _held[(int)key];
     public bool GetKeyDown(Key key) => _held[(int)key] && !_previous[(int)key];
@@ -84,7 +134,35 @@ public sealed class Input
         _pointerPrev = down;
         Wheel = raw.Wheel;
         raw.Wheel = 0;
+        LatchPad(raw);
+        if (AnyPadPressed || PadStick.LengthSquared() > StickThreshold * StickThreshold) LastDevice = InputDevice.Pad;
+        else if (AnyKeyPressed || PointerPressed || PointerDelta.LengthSquared() > 4f || !PadConnected) LastDevice = InputDevice.KeyboardMouse;
         if (raw.Typed.Length > 0) { TypedText = raw.Typed.ToString(); raw.Typed.Clear(); }
         else if (TypedText.Length > 0) TypedText = "";
+    }
+
+    private void LatchPad(InputState raw)
+    {
+        _pad.AsSpan().CopyTo(_padPrevious);
+        PadConnected = raw.PadConnected;
+        PadName = raw.PadName;
+        if (!PadConnected)
+        {
+            // Unplugged mid-press: everything it held is released (and reads as released once).
+            Array.Clear(_pad);
+            PadStick = Vector2.Zero;
+        }
+        else
+        {
+            raw.Pad.AsSpan(0, _pad.Length).CopyTo(_pad);
+            var stick = raw.PadStick;
+            PadStick = new Vector2(Math.Clamp(stick.X, -1f, 1f), Math.Clamp(stick.Y, -1f, 1f));
+            if (PadStick.X <= -StickThreshold) _pad[(int)PadButton.DpadLeft] = true;
+            if (PadStick.X >= StickThreshold) _pad[(int)PadButton.DpadRight] = true;
+            if (PadStick.Y <= -StickThreshold) _pad[(int)PadButton.DpadUp] = true;
+            if (PadStick.Y >= StickThreshold) _pad[(int)PadButton.DpadDown] = true;
+        }
+        AnyPadPressed = false;
+        for (int i = 1; i < _pad.Length; i++) if (_pad[i] && !_padPrevious[i]) { AnyPadPressed = true; break; }
     }
 }

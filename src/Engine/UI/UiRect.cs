@@ -26,7 +26,9 @@ public static class UiAnchor
 /// <see cref="Position"/> plus the x and y of the object's Transform.LocalPosition (so tweening an
 /// object's local position slides it).</para>
 /// <para>Transform.LocalScale (x and y) scales the rectangle and everything inside it about the
-/// pivot: a panel opens by tweening its scale from 0 to 1. Rotation is not applied to controls.</para>
+/// pivot: a panel opens by tweening its scale from 0 to 1. In-plane rotation is not applied to controls;
+/// a turn about the vertical axis (rotation y) narrows the rectangle by the cosine of its angle, as a
+/// card turned away from the viewer looks.</para>
 /// </summary>
 public sealed class UiRect : Component
 {
@@ -104,7 +106,10 @@ public sealed class UiRect : Component
         get
         {
             var s = Transform.LocalScale;
-            return new Vector2(s.X * FeedbackScale.X, s.Y * FeedbackScale.Y);
+            float turn = Transform.LocalRotation.Y;
+            // A turn about the vertical axis is seen from the front: the width shrinks by its cosine.
+            float foreshorten = turn == 0 ? 1f : MathF.Abs(MathF.Cos(turn * MathF.PI / 180f));
+            return new Vector2(s.X * FeedbackScale.X * foreshorten, s.Y * FeedbackScale.Y);
         }
     }
 

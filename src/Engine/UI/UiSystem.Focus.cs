@@ -125,15 +125,17 @@ public sealed partial class UiSystem
 
         bool shift = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
         if (input.GetKeyDown(Key.Tab)) Move(screen, focused, shift ? -1 : 1);
-        else if (input.GetKeyDown(Key.Left)) MoveSpatial(screen, focused, new Vector2(-1, 0));
-        else if (input.GetKeyDown(Key.Right)) MoveSpatial(screen, focused, new Vector2(1, 0));
-        else if (input.GetKeyDown(Key.Up)) MoveSpatial(screen, focused, new Vector2(0, -1));
-        else if (input.GetKeyDown(Key.Down)) MoveSpatial(screen, focused, new Vector2(0, 1));
-        else if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space))
+        // A pad moves the focus with the d-pad (or the stick), accepts with the bottom face button
+        // and goes back with the right one, as the arrows, Enter and Escape do.
+        else if (input.GetKeyDown(Key.Left) || input.GetPadDown(PadButton.DpadLeft)) MoveSpatial(screen, focused, new Vector2(-1, 0));
+        else if (input.GetKeyDown(Key.Right) || input.GetPadDown(PadButton.DpadRight)) MoveSpatial(screen, focused, new Vector2(1, 0));
+        else if (input.GetKeyDown(Key.Up) || input.GetPadDown(PadButton.DpadUp)) MoveSpatial(screen, focused, new Vector2(0, -1));
+        else if (input.GetKeyDown(Key.Down) || input.GetPadDown(PadButton.DpadDown)) MoveSpatial(screen, focused, new Vector2(0, 1));
+        else if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space) || input.GetPadDown(PadButton.South))
         {
             if (focused != null) { FocusVisible = true; Activate(focused); }
         }
-        else if (input.GetKeyDown(Key.Escape)) screen.Back();
+        else if (input.GetKeyDown(Key.Escape) || input.GetPadDown(PadButton.East)) screen.Back();
     }
 
     private bool IsFocusableOf(UiScreen screen, SceneObject obj)

@@ -105,9 +105,7 @@ public static class BattleScene
         var overlay = BattleOverlays.Build(gm);
         runtime.Spawn(overlay);
 
-        ErrorDisplay.Ensure(runtime);
-        SaveProblemPanel.Ensure(runtime);
-        AdsManager.Ensure(runtime);
+        Scenes.KeepAlive(runtime);
     }
 
     private static Template? TemplateOrNull(Runtime runtime, string path)
@@ -128,7 +126,7 @@ public static class BattleScene
         return list;
     }
 
-    private static void SpawnCamera(Runtime runtime)
+    internal static void SpawnCamera(Runtime runtime)
     {
         var obj = new SceneObject("Main Camera");
         obj.Transform.LocalPosition = new Vector3(CameraRest.X, CameraRest.Y, -10);
@@ -139,7 +137,7 @@ public static class BattleScene
     }
 
     /// <summary>The floor the fighters stand on (its top at y = 0), the side walls and the spawn points.</summary>
-    private static SceneObject BuildArena()
+    internal static SceneObject BuildArena()
     {
         var arena = new SceneObject("Arena");
         var ground = arena.CreateChild("Ground");
@@ -160,13 +158,14 @@ public static class BattleScene
         return arena;
     }
 
-    /// <summary>The HUD canvas: the fighters' bars, the clock and the pause button.</summary>
-    private static SceneObject BuildHud(Runtime runtime)
+    /// <summary>The HUD canvas: the fighters' bars, the walk buttons and (unless left out) the clock.</summary>
+    internal static SceneObject BuildHud(Runtime runtime, bool withClock = true)
     {
         var canvas = UiFactory.Canvas("Canvas");
         try { HudContent.Build(runtime, canvas.Transform); }
         catch (Exception ex) { runtime.Log.Exception(ex, "building the HUD"); }
         TouchControls.Build(canvas.Transform);
+        if (!withClock) return canvas;
 
         var clock = UiFactory.Panel(canvas, "Clock", UiRect.At(UiAnchor.Top, 0, 14, 132, 84), Theme.Panel.WithAlpha(0.92f));
         clock.BlocksPointer = false;
@@ -197,7 +196,7 @@ public static class BattleScene
     /// One backdrop: "bg" carries the sky (the tinted picture) and its children are the
     /// decorations, the far, middle and near layers and their small motions.
     /// </summary>
-    private static SceneObject BuildBackdrop(BackdropArt art)
+    public static SceneObject BuildBackdrop(BackdropArt art)
     {
         var root = new SceneObject("BG_" + art.Name);
         var bg = root.CreateChild("bg");
@@ -291,8 +290,8 @@ public sealed class ParallaxLayer : Component
 
 /// <summary>
 /// The overlay canvas of the battle: the round strip, the countdown and its round banner, the
-/// round menu, the result caption, the pause button and panel, the LAN question and, in front
-/// of everything, the screen mask.
+/// round menu, the pause button and panel, the LAN question, the result screen and, in front of
+/// everything, the screen mask.
 /// </summary>
 public static class BattleOverlays
 {
@@ -305,8 +304,8 @@ public static class BattleOverlays
         BuildRoundStrip(canvas);
         var countDown = BuildCountDown(canvas);
         BuildRoundMenu(canvas);
-        BuildResultCaption(canvas);
         BuildPause(canvas);
+        ResultScreen.Build(canvas);
         var mask = BuildScreenMask(canvas, gm);
 
         countDown.screenMask = mask;
@@ -365,16 +364,6 @@ public static class BattleOverlays
         var next = UiFactory.Button(main, "Btn_Next", UiRect.At(UiAnchor.Top, 0, 150, 360, Theme.ButtonHeight), "NEXT ROUND", menu.OnClick_Next);
         menu.btn_nextObj = next.Object;
         UiFactory.Button(main, "Btn_Back", UiRect.At(UiAnchor.Top, 0, 240, 360, Theme.ButtonHeight), "BACK TO LOBBY", menu.OnClick_Back, ButtonStyle.Secondary);
-    }
-
-    private static void BuildResultCaption(SceneObject canvas)
-    {
-        var root = UiFactory.Node(canvas, "ResultCaption", UiRect.Fill());
-        var panel = UiFactory.Panel(root, "Panel", UiRect.Centered(0, -40, 520, 190), Theme.Band.WithAlpha(0.9f), 28);
-        panel.BlocksPointer = false;
-        UiFactory.Panel(panel.Object, "Accent", UiRect.Strip(5, bottom: true, margin: 40), Theme.Accent, 2).BlocksPointer = false;
-        var caption = UiFactory.Label(panel.Object, "Text", UiRect.Fill(10), "", 120, Theme.AccentLight);
-        root.Add(new UIResultCaption { caption = caption, panel = panel.Object });
     }
 
     private static void BuildPause(SceneObject canvas)

@@ -13,9 +13,10 @@ public static class Scenes
         runtime.RegisterScene(GameSetting.level_main, GameBoot.SceneNames[GameSetting.level_main], MainMenuScene.Build);
         runtime.RegisterScene(GameSetting.level_loading, GameBoot.SceneNames[GameSetting.level_loading], LoadingScene.Build);
         runtime.RegisterScene(GameSetting.level_play, GameBoot.SceneNames[GameSetting.level_play], BattleScene.Build);
+        runtime.RegisterScene(GameSetting.level_select, GameBoot.SceneNames[GameSetting.level_select], StageSelectScene.Build);
+        runtime.RegisterScene(GameSetting.level_guide, GameBoot.SceneNames[GameSetting.level_guide], TutorialScene.Build);
         runtime.RegisterScene(GameSetting.level_runGame, GameBoot.SceneNames[GameSetting.level_runGame], RunnerScene.Build);
-        int[] pending = [GameSetting.level_select, GameSetting.level_guide,
-            GameSetting.level_purchase, GameSetting.level_lobby];
+        int[] pending = [GameSetting.level_purchase, GameSetting.level_lobby];
         foreach (var index in pending)
         {
             int scene = index;
@@ -23,10 +24,19 @@ public static class Scenes
         }
     }
 
-    /// <summary>What every scene has: its camera, the keep-alive on-screen log and the broken-save message.</summary>
+    /// <summary>What every scene has: its camera and the keep-alive objects.</summary>
     public static void Common(Runtime runtime)
     {
         UiFactory.Camera(runtime);
+        KeepAlive(runtime);
+    }
+
+    /// <summary>
+    /// The keep-alive objects every scene needs, for scenes that bring their own camera: the
+    /// on-screen log, the broken-save message and the interstitials.
+    /// </summary>
+    public static void KeepAlive(Runtime runtime)
+    {
         ErrorDisplay.Ensure(runtime);
         SaveProblemPanel.Ensure(runtime);
         AdsManager.Ensure(runtime);
@@ -54,55 +64,6 @@ public static class PlaceholderScene
             if (viaLoading) GameSetting.LoadSceneByLoading(GameSetting.level_main);
             else GameSetting.LoadScene(GameSetting.level_main);
         });
-        runtime.Spawn(canvas);
-    }
-}
-
-/// <summary>The main menu for now: one button per screen.</summary>
-public static class MainMenuScene
-{
-    private readonly record struct Entry(string Name, string Label, int Scene, bool ViaLoading, GameMode? Mode, bool FirstStage = false);
-
-    private static readonly Entry[] Entries =
-    [
-        new("Btn_Start", "Start", GameSetting.level_select, false, GameMode.SINGLEPLAYER),
-        // A battle always needs a chosen stage record (the result screen pays from it): the first stage.
-        new("Btn_Battle", "Quick Battle", GameSetting.level_play, true, GameMode.SINGLEPLAYER, FirstStage: true),
-        new("Btn_Tutorial", "Tutorial", GameSetting.level_guide, true, null),
-        new("Btn_Shop", "Shop", GameSetting.level_purchase, true, null),
-        new("Btn_Runner", "Runner", GameSetting.level_runGame, true, null),
-        new("Btn_LAN", "LAN Match", GameSetting.level_lobby, false, GameMode.MULTIPLAYER),
-    ];
-
-    public static void Build(Runtime runtime)
-    {
-        Scenes.Common(runtime);
-        var canvas = UiFactory.Canvas();
-
-        UiFactory.Label(canvas, "Title", UiRect.At(UiAnchor.Top, 0, 70, 900, 90), GameBoot.Title.ToUpperInvariant(), Theme.TitleSize, Theme.Accent);
-        UiFactory.Label(canvas, "Subtitle", UiRect.At(UiAnchor.Top, 0, 160, 900, 40), "Beat the bosses. Unlock them all.", Theme.BodySize, Theme.TextMuted);
-
-        const float buttonWidth = 320, gap = 24, pad = 32;
-        const float panelWidth = 2 * buttonWidth + gap + 2 * pad;
-        int rows = (Entries.Length + 1) / 2;
-        float panelHeight = rows * Theme.ButtonHeight + (rows - 1) * gap + 2 * pad;
-        var panel = UiFactory.Panel(canvas, "Menu", UiRect.Centered(0, 60, panelWidth, panelHeight));
-        for (int i = 0; i < Entries.Length; i++)
-        {
-            var e = Entries[i];
-            float x = pad + (i % 2) * (buttonWidth + gap);
-            float y = pad + (i / 2) * (Theme.ButtonHeight + gap);
-            UiFactory.Button(panel.Object, e.Name, UiRect.At(x, y, buttonWidth, Theme.ButtonHeight), e.Label, () =>
-            {
-                if (e.FirstStage) GameBoot.SelectStage(0);
-                if (e.Mode is GameMode mode) GameSetting.gameMode = mode;
-                if (e.ViaLoading) GameSetting.LoadSceneByLoading(e.Scene);
-                else GameSetting.LoadScene(e.Scene);
-            }, i == 0 ? ButtonStyle.Primary : ButtonStyle.Secondary);
-        }
-
-        UiFactory.Label(canvas, "Footer", UiRect.At(UiAnchor.Bottom, 0, -24, 900, 28),
-            GameSetting.PublisherName + "   |   F2 shows the log", Theme.CaptionSize, Theme.TextMuted);
         runtime.Spawn(canvas);
     }
 }

@@ -47,8 +47,14 @@ public static class GameSetting
     public static string adsFullId = "orbekstudio-fighters-interstitial-main";
     public static string moreUrl = "https://orbekstudio.example/games";
     public static string rateUrl = "https://orbekstudio.example/games/fighters?rate=1";
-    public static string promotionAppUrl = "http://promo.orbekstudio.example/api/apps";
-    public static string promotionFullUrl = "http://promo.orbekstudio.example/api/full";
+
+    /// <summary>The promotion server's two lists: the wall's apps and the full-screen promotion (address and campaign codes are user settings).</summary>
+    public static string promotionAppUrl => PromotionListUrl(UserSettings.Current.PromotionWallCampaign);
+    public static string promotionFullUrl => PromotionListUrl(UserSettings.Current.PromotionFullCampaign);
+
+    /// <summary>The address of one promotion list: "/api/a.php" of the server with the campaign code.</summary>
+    public static string PromotionListUrl(string cid) =>
+        UserSettings.Current.PromotionServer.TrimEnd('/') + "/api/a.php?cid=" + Uri.EscapeDataString(cid);
 
     /// <summary>Puts every value back to its start value (a new run of the game).</summary>
     public static void ResetToDefaults()
@@ -63,8 +69,6 @@ public static class GameSetting
         adsFullId = "orbekstudio-fighters-interstitial-main";
         moreUrl = "https://orbekstudio.example/games";
         rateUrl = "https://orbekstudio.example/games/fighters?rate=1";
-        promotionAppUrl = "http://promo.orbekstudio.example/api/apps";
-        promotionFullUrl = "http://promo.orbekstudio.example/api/full";
     }
 
     /// <summary>

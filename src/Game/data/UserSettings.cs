@@ -26,6 +26,37 @@ public sealed class UserSettings
     public float MusicVolume { get; set; } = 0.8f;
     public float EffectsVolume { get; set; } = 1f;
 
+    /// <summary>The window: fullscreen (borderless) or a window of this size, placed here (null: centred on the screen).</summary>
+    public bool Fullscreen { get; set; }
+    public int WindowWidth { get; set; } = 1280;
+    public int WindowHeight { get; set; } = 720;
+    public (int X, int Y)? WindowPosition { get; set; }
+
+    /// <summary>The keys and pad buttons of the player's actions (the controls screen edits them).</summary>
+    public Bindings Bindings { get; set; } = Bindings.Defaults();
+
+    /// <summary>
+    /// The promotion server (the studio's other games): its address and the campaign codes of its
+    /// two lists. The default is the local promotion server of tools/PromoServer; with nothing
+    /// listening there both lists stay empty.
+    /// </summary>
+    public string PromotionServer { get; set; } = DefaultPromotionServer;
+    public string PromotionWallCampaign { get; set; } = DefaultPromotionWallCampaign;
+    public string PromotionFullCampaign { get; set; } = DefaultPromotionFullCampaign;
+
+    /// <summary>Seconds one promotion request (a list or a picture) may take before it is given up.</summary>
+    public int PromotionTimeoutSeconds { get; set; } = 4;
+
+    /// <summary>
+    /// The package names counted as installed, in the form "a.b,c.d,". The desktop has no query of
+    /// installed apps, so it is empty unless set here.
+    /// </summary>
+    public string InstalledPackages { get; set; } = "";
+
+    public const string DefaultPromotionServer = "http://127.0.0.1:8787";
+    public const string DefaultPromotionWallCampaign = "orbek-wall";
+    public const string DefaultPromotionFullCampaign = "orbek-full";
+
     /// <summary>The fields as they are stored. Unknown attributes of the file are ignored.</summary>
     public static readonly IReadOnlyList<SettingField> Fields =
     [
@@ -34,7 +65,42 @@ public sealed class UserSettings
         SettingField.Level("masterVolume", s => s.MasterVolume, (s, v) => s.MasterVolume = v),
         SettingField.Level("musicVolume", s => s.MusicVolume, (s, v) => s.MusicVolume = v),
         SettingField.Level("effectsVolume", s => s.EffectsVolume, (s, v) => s.EffectsVolume = v),
+        SettingField.Flag("fullscreen", s => s.Fullscreen, (s, v) => s.Fullscreen = v),
+        SettingField.Number("windowWidth", MinWindowWidth, MaxWindowSide, s => s.WindowWidth, (s, v) => s.WindowWidth = v),
+        SettingField.Number("windowHeight", MinWindowHeight, MaxWindowSide, s => s.WindowHeight, (s, v) => s.WindowHeight = v),
+        SettingField.Text("windowPosition", s => PositionText(s.WindowPosition), (s, v) => s.WindowPosition = ParsePosition(v),
+            v => v.Length == 0 || ParsePosition(v) != null),
+        SettingField.Text("promotionServer", s => s.PromotionServer, (s, v) => s.PromotionServer = v, IsWebAddress),
+        SettingField.Text("promotionWallCampaign", s => s.PromotionWallCampaign, (s, v) => s.PromotionWallCampaign = v, IsCampaignCode),
+        SettingField.Text("promotionFullCampaign", s => s.PromotionFullCampaign, (s, v) => s.PromotionFullCampaign = v, IsCampaignCode),
+        SettingField.Number("promotionTimeout", 1, 30, s => s.PromotionTimeoutSeconds, (s, v) => s.PromotionTimeoutSeconds = v),
+        SettingField.Text("installedPackages", s => s.InstalledPackages, (s, v) => s.InstalledPackages = v),
+        .. Bindings.Fields(),
     ];
+
+    public const int MinWindowWidth = 640, MinWindowHeight = 360, MaxWindowSide = 16384;
+
+    /// <summary>"X,Y" in screen pixels, or "" for a window centred by the system.</summary>
+    private static string PositionText((int X, int Y)? position) =>
+        position is var (x, y) ? string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{x},{y}") : "";
+
+    private static (int, int)? ParsePosition(string text)
+    {
+        var parts = text.Split(',');
+        const System.Globalization.NumberStyles style = System.Globalization.NumberStyles.AllowLeadingSign;
+        var culture = System.Globalization.CultureInfo.InvariantCulture;
+        if (parts.Length == 2 && int.TryParse(parts[0], style, culture, out var x) && int.TryParse(parts[1], style, culture, out var y) &&
+            Math.Abs(x) <= MaxWindowSide * 4 && Math.Abs(y) <= MaxWindowSide * 4)
+            return (x, y);
+        return null;
+    }
+
+    private static bool IsWebAddress(string text) =>
+        Uri.TryCreate(text, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
+        && string.IsNullOrEmpty(uri.Query) && string.IsNullOrEmpty(uri.Fragment);
+
+    private static bool IsCampaignCode(string text) =>
+        text.Length is > 0 and <= 64 && text.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_');
 
     private static UserSettings? _current;
 
@@ -82,6 +148,7 @@ public sealed class UserSettings
                 if (!field.TryRead(settings, value))
                     throw new DataFileException(path, field.Name, $"'{value}' is not {field.Kind}");
             }
+            if (settings.Bindings.Problem() is string clash) throw new DataFileException(path, null, $"the controls clash: {clash}");
             return settings;
         }
         catch (DataFileException ex)
@@ -110,7 +177,12 @@ public sealed class UserSettings
         catch (DataFileException ex) { Log($"the settings were not saved: {ex.Message}"); return false; }
     }
 
-    public UserSettings Clone() => (UserSettings)MemberwiseClone();
+    public UserSettings Clone()
+    {
+        var copy = (UserSettings)MemberwiseClone();
+        copy.Bindings = Bindings.Clone();
+        return copy;
+    }
 
     /// <summary>The fields as name and stored text, for the dump.</summary>
     public Dictionary<string, object?> Describe()

@@ -344,11 +344,11 @@ public class Actor : Component, IStateSource
         else MatchNet.Peer.SendToServer(this, nameof(CmdSendRoundReady), val);
     }
 
-    /// <summary>Runs on the host: stores the flag, which is then synchronised to every phone.</summary>
-    protected void CmdSendRoundReady(bool val) => MatchNet.Peer.SendToAll(this, nameof(OnMyRoundReady), val);
+    /// <summary>Runs on the host: assigns the synchronised flag, which then reaches every phone.</summary>
+    public void CmdSendRoundReady(bool val) => MatchNet.Peer.Assign(this, nameof(isRoundReady), val, OnMyRoundReady);
 
     /// <summary>The synchronised flag changed (on every phone).</summary>
-    protected void OnMyRoundReady(bool newVal)
+    public void OnMyRoundReady(bool newVal)
     {
         isRoundReady = newVal;
         RoundController.Instance?.OnSetReadyFinised(isRoundReady);

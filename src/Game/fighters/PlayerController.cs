@@ -15,6 +15,16 @@ public class PlayerController : Actor
 {
     public const string FireEffect = "Effect/player_skill1_fire";
 
+    // Network ids of the LAN messages (the wire format: net/LanCatalogue).
+    public const uint kCmdCmdSendDamageToServer = 0x1FB91072;
+    public const uint kCmdCmdBigDamage = 0xB1548F52;
+    public const uint kCmdCmdAddMP = 0x7C211247;
+    public const uint kCmdCmdCostMP = 0x0C0D4E4D;
+    public const uint kRpcRpcSendDmaageToServer = 0x0062B860;
+    public const uint kRpcRpcBigDamage = 0x52625C3C;
+    public const uint kRpcRpcAddMP = 0x6D1DE431;
+    public const uint kRpcRpcCostMP = 0x3AAAB9A3;
+
     /// <summary>Seconds a swipe walks for.</summary>
     public const float FastMoveTime = 0.3f;
 
@@ -203,20 +213,50 @@ public class PlayerController : Actor
         if (mCanYin != null) mCanYin.isEmit = !a.IsTag("idle");
     }
 
-    /// <summary>J attacks, K jumps, D and A walk (A wins when both are held), U, I and O are the skills.</summary>
+    /// <summary>
+    /// The keys and pad buttons of the bindings (by default J attacks, K jumps, D and A walk, A
+    /// winning when both are held, U, I and O are the skills, Q and E dash); see <see cref="BoundControls"/>.
+    /// An action refused by <see cref="keyGate"/> does nothing.
+    /// </summary>
     private void ReadKeys()
     {
-        // The other player's copy in a LAN match is driven from the other phone, not by this keyboard.
+        // The other player's copy in a LAN match is driven from the other machine, not by this keyboard.
         if (IsLan && !MatchNet.IsLocal(this)) return;
         var input = Input;
-        if (input.GetKeyDown(Key.J)) BtnPressAttack();
-        if (input.GetKeyDown(Key.K)) BtnPressJump();
-        if (input.GetKey(Key.D)) { isPressBtn_Right = true; isPressBtn_Left = false; }
-        if (input.GetKey(Key.A)) { isPressBtn_Left = true; isPressBtn_Right = false; }
-        if (input.GetKeyUp(Key.A) || input.GetKeyUp(Key.D)) MoveOver();
-        if (input.GetKeyDown(Key.U)) BtnPressSkill1();
-        if (input.GetKeyDown(Key.I)) BtnPressSkill2();
-        if (input.GetKeyDown(Key.O)) BtnPressSkill3();
+        if (Pressed(input, PlayerAction.Attack)) BtnPressAttack();
+        if (Pressed(input, PlayerAction.Jump)) BtnPressJump();
+        if (Held(input, PlayerAction.WalkRight)) { isPressBtn_Right = true; isPressBtn_Left = false; }
+        if (Held(input, PlayerAction.WalkLeft)) { isPressBtn_Left = true; isPressBtn_Right = false; }
+        if ((BoundControls.Released(input, PlayerAction.WalkLeft) && Accepts(PlayerAction.WalkLeft)) ||
+            (BoundControls.Released(input, PlayerAction.WalkRight) && Accepts(PlayerAction.WalkRight))) MoveOver();
+        if (Pressed(input, PlayerAction.DashLeft)) MoveFastLeft();
+        if (Pressed(input, PlayerAction.DashRight)) MoveFastRight();
+        if (Pressed(input, PlayerAction.Skill1)) SkillKey(1);
+        if (Pressed(input, PlayerAction.Skill2)) SkillKey(2);
+        if (Pressed(input, PlayerAction.Skill3)) SkillKey(3);
+    }
+
+    /// <summary>
+    /// Asked before a key acts; the tutorial narrows the keys to those its step teaches. It is asked
+    /// with the action's default key (J for the attack...), whatever key or button the player bound.
+    /// Null accepts every key.
+    /// </summary>
+    public Func<Key, bool>? keyGate;
+
+    private bool Accepts(PlayerAction action) => keyGate == null || keyGate(Bindings.DefaultKeyOf(action));
+
+    private bool Pressed(Input input, PlayerAction action) => BoundControls.Pressed(input, action) && Accepts(action);
+
+    private bool Held(Input input, PlayerAction action) => BoundControls.Held(input, action) && Accepts(action);
+
+    // A skill key is the skill's whole pattern at once: it goes through the gesture recogniser so
+    // that listeners of a released skill hear the keyboard too.
+    private void SkillKey(int n)
+    {
+        if (playerInput != null && playerInput.IsActiveAndEnabled) playerInput.ReleaseSkill(n);
+        else if (n == 1) BtnPressSkill1();
+        else if (n == 2) BtnPressSkill2();
+        else BtnPressSkill3();
     }
 
     private void InputControl()

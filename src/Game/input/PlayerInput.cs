@@ -211,6 +211,13 @@ public class PlayerInput : Component
 
     // ---- operations ------------------------------------------------------------------
 
+    /// <summary>Skill <paramref name="n"/> (1 to 3) asked for at once, as its whole pattern would (a skill key); the sequence ends.</summary>
+    public void ReleaseSkill(int n)
+    {
+        if (n is < 1 or > 3) throw new ArgumentOutOfRangeException(nameof(n), n, "the skills are 1, 2 and 3");
+        Fire(n, n == 1 ? OnSkill1Release : n == 2 ? OnSkill2Release : OnSkill3Release);
+    }
+
     /// <summary>Ends the current sequence.</summary>
     public void Reset()
     {

@@ -74,9 +74,10 @@ public partial class GameManager : IStateSource
         if (countDown != null) countDown.CountDownEnd -= GameStart;
     }
 
+    // A game manager set up holding GameGuide (the tutorial's) builds no match.
     protected override void OnStarted()
     {
-        if (GameSetting.gameMode == GameMode.SINGLEPLAYER) InitSingleGame();
+        if (GameSetting.gameMode == GameMode.SINGLEPLAYER && gameStatus != GameStatus.GameGuide) InitSingleGame();
     }
 
     // ---- building a match ----------------------------------------------------------------
@@ -200,12 +201,19 @@ public partial class GameManager : IStateSource
             Runtime.Contain(((GameOverHandler)d).Invoke, gameWinner, "GameManager.onGameOver");
     }
 
-    // A finished single-player match offers no pause: resuming would set the status back to Game.
-    private void EndSingleGame()
+    /// <summary>The player gives up a single-player fight being fought (the G key): it is lost where the clock stands.</summary>
+    public void GiveUp()
     {
-        SetPauseButton(false);
-        UIResultCaption.share?.Show(gameResults);
+        if (GameSetting.gameMode != GameMode.SINGLEPLAYER || gameStatus != GameStatus.Game) return;
+        TimeManager.Instance?.StopTime();
+        SetGameStatus(GameStatus.GameOver);
+        SetGameResults(GameResults.Lose);
+        EndSingleGame();
     }
+
+    // A finished single-player match offers no pause: the result screen (which listens to the
+    // result) owns the way out, and resuming would set the status back to Game.
+    private void EndSingleGame() => SetPauseButton(false);
 
     // ---- LAN -----------------------------------------------------------------------------
 

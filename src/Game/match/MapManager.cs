@@ -13,6 +13,9 @@ public sealed class MapManager : Component, IStateSource
     public const int MapSendCount = 100;
     public const float MapSendGap = 0.02f;
 
+    /// <summary>Network id of the backdrop choice (net/LanCatalogue).</summary>
+    public const uint kRpcRpcSetMap = 0x7913FF61;
+
     public SceneObject[] backGrounds = [];
     public SceneObject? currentBackGround;
     public int currentIndex = -1;

@@ -116,7 +116,7 @@ public sealed class RoundController : Component, IStateSource
         bool win = (host && isPlayer1Win) || (!host && !isPlayer1Win && isPlayer2Win);
         finalResult = win ? GameResults.Win : GameResults.Lose;
         Log.Info($"the LAN match is over after round {currentRound}: {finalResult}");
-        UIResultCaption.share?.Show(finalResult);
+        UIGameResult.share?.Execute(finalResult);
     }
 
     public void ToMainMenu() => GameManager.share?.ToLobbyScene();

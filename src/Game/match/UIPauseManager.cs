@@ -67,6 +67,27 @@ public sealed class UIPauseManager : Component, IStateSource
         if (toggle_music != null) toggle_music.OnValueChanged -= _onMusic!;
     }
 
+    /// <summary>
+    /// The pause binding (P, a pad's Start) pauses and resumes like the button. A single-player
+    /// fight also pauses itself when the window loses the focus: the player looked away.
+    /// </summary>
+    protected override void OnFrame()
+    {
+        var manager = GameManager.share;
+        bool fighting = manager != null && manager.gameStatus == GameStatus.Game;
+        if (BoundControls.Pressed(Input, PlayerAction.Pause))
+        {
+            if (IsShown) Close();
+            else if (fighting) Pause();
+            return;
+        }
+        if (!IsShown && fighting && !Runtime.Screen.Focused && GameSetting.gameMode == GameMode.SINGLEPLAYER)
+        {
+            Log.Info("the window lost the focus: the fight is paused");
+            Pause();
+        }
+    }
+
     /// <summary>The pause button: pauses the match, shows the panel and stops the game's time.</summary>
     public void Pause()
     {

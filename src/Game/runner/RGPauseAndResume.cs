@@ -22,10 +22,10 @@ public sealed class RGPauseAndResume : Component
         if (screen != null) screen.OnBack += OnClick_Resume;
     }
 
-    /// <summary>P closes the menu again, as Esc does through its screen; the frame that opened it is not counted.</summary>
+    /// <summary>The pause binding (P, a pad's Start) closes the menu again, as Esc does through its screen; the frame that opened it is not counted.</summary>
     protected override void OnFrame()
     {
-        if (Input.GetKeyDown(Key.P) && _openedFrame != Time.FrameCount) OnClick_Resume();
+        if (BoundControls.Pressed(Input, PlayerAction.Pause) && _openedFrame != Time.FrameCount) OnClick_Resume();
     }
 
     private long _openedFrame = -1;

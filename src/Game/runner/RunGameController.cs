@@ -245,10 +245,12 @@ public sealed class RunGameController : Component, IStateSource
         bool record = data != null && !RunGameEnd && data.passScore == data.bestPassScore && !runGameLifeAndOne;
         if (showRecord != null && showRecord.ActiveSelf != record) showRecord.SetActive(record);
 
-        // P or Esc pause a run in progress, as the pause button does, unless another screen
-        // (a dialog, an advertisement) has the keys or the menu closed on this very key press.
-        bool pauseKey = Input.GetKeyDown(Key.P) || Input.GetKeyDown(Key.Escape);
-        if (pauseKey && runPauseButtonGo != null && runPauseButtonGo.ActiveInHierarchy
+        // The pause binding (P, a pad's Start) or Esc pause a run in progress, as the pause button
+        // does, unless another screen (a dialog, an advertisement) has the keys or the menu closed
+        // on this very key press. A run also pauses when the window loses the focus.
+        bool pauseKey = BoundControls.Pressed(Input, PlayerAction.Pause) || Input.GetKeyDown(Key.Escape);
+        bool lostFocus = !Runtime.Screen.Focused;
+        if ((pauseKey || lostFocus) && runPauseButtonGo != null && runPauseButtonGo.ActiveInHierarchy
             && runGameButtonManagerGo != null && !runGameButtonManagerGo.ActiveSelf && Time.TimeScale > 0
             && Runtime.Ui.TopScreen == null
             && runGameButtonManagerGo.GetComponent<RGPauseAndResume>()?.closedFrame != Time.FrameCount)

@@ -1,0 +1,72 @@
+using Engine;
+using Orbek;
+
+namespace Game.Tests;
+
+public class SettingsTests
+{
+    [Fact]
+    public void EveryFieldSurvivesASaveAndALoad()
+    {
+        using var data = new TestData();
+        var saved = new UserSettings
+        {
+            Advertising = false, MasterVolume = 0.25f, MusicVolume = 0f, EffectsVolume = 0.5f,
+            Fullscreen = true, WindowWidth = 1600, WindowHeight = 900, WindowPosition = (-40, 12),
+        };
+        Assert.Null(saved.Bindings.TrySetKey(PlayerAction.Attack, Key.L));
+        Assert.Null(saved.Bindings.TrySetPad(PlayerAction.Jump, PadButton.RightStick));
+        Assert.Null(saved.Bindings.TrySetKey(PlayerAction.DashLeft, Key.None));
+        saved.Save();
+
+        var loaded = UserSettings.Load();
+        Assert.Equal(saved.Describe(), loaded.Describe());
+        Assert.Equal((-40, 12), loaded.WindowPosition);
+        Assert.Equal(Key.L, loaded.Bindings.KeyOf(PlayerAction.Attack));
+        Assert.Equal(PadButton.RightStick, loaded.Bindings.PadOf(PlayerAction.Jump));
+        Assert.Equal(Key.None, loaded.Bindings.KeyOf(PlayerAction.DashLeft));
+        Assert.Empty(Directory.GetFiles(data.Dir, "*.bad"));
+    }
+
+    [Fact]
+    public void AFileWithoutPositionOrBindingsKeepsTheDefaults()
+    {
+        using var data = new TestData();
+        data.Write(UserSettings.FileName, "<Settings musicVolume=\"0.1\" />");
+        var loaded = UserSettings.Load();
+        Assert.Equal(0.1f, loaded.MusicVolume);
+        Assert.Null(loaded.WindowPosition);
+        Assert.True(loaded.Bindings.SameAs(Bindings.Defaults()));
+    }
+
+    [Theory]
+    [InlineData("not xml at all <", "")]
+    [InlineData("<Other />", "root element")]
+    [InlineData("<Settings fullscreen=\"yes\" />", "fullscreen")]
+    [InlineData("<Settings windowWidth=\"12\" />", "windowWidth")]
+    [InlineData("<Settings windowPosition=\"3;4\" />", "windowPosition")]
+    [InlineData("<Settings keyAttack=\"Banana\" />", "keyAttack")]
+    [InlineData("<Settings keyAttack=\"7\" />", "keyAttack")]
+    [InlineData("<Settings padJump=\"South2\" />", "padJump")]
+    [InlineData("<Settings keyAttack=\"K\" />", "the controls clash: K is already attack")]
+    [InlineData("<Settings keyJump=\"F12\" />", "F12 is kept")]
+    public void ABrokenFileGivesTheDefaultsOneLogLineAndIsKeptAsBad(string text, string named)
+    {
+        using var data = new TestData();
+        data.Write(UserSettings.FileName, text);
+        var errors = new List<string>();
+        data.Runtime.Log.Logged += (level, line) => { if (level >= LogLevel.Error) errors.Add(line); };
+        RuntimeCurrent(data.Runtime);
+
+        var loaded = UserSettings.Load();
+
+        Assert.Equal(new UserSettings().Describe(), loaded.Describe());
+        var line = Assert.Single(errors);
+        Assert.Contains(named, line);
+        Assert.Equal(text, File.ReadAllText(data.PathOf(UserSettings.FileName) + ".bad"));
+        Assert.False(File.Exists(data.PathOf(UserSettings.FileName)));
+    }
+
+    // The settings log through the running runtime; a frame makes the test's runtime the current one.
+    private static void RuntimeCurrent(Runtime runtime) => runtime.Frame(0);
+}
