@@ -177,7 +177,9 @@ public class MatchTests
         using var b = new Battle();
         b.Host.Step();
         var pause = UIPauseManager.share!;
-        Assert.Contains(Synth.BattleMusic, b.Host.Audio.PlayingLoops);
+        var bgm = BGMManager.share!;
+        string tune = bgm.audioClips[bgm.currentClipIndex].Name;
+        Assert.Equal([tune], b.Host.Audio.PlayingLoops);
 
         // a flip each time, whatever the switch shows
         pause.toggle_sound!.IsOn = false;
@@ -190,7 +192,7 @@ public class MatchTests
         Assert.Empty(b.Host.Audio.PlayingLoops);
         pause.toggle_music.IsOn = true;
         Assert.True(GameSetting.IsMusic);
-        Assert.Contains(Synth.BattleMusic, b.Host.Audio.PlayingLoops);
+        Assert.Equal([tune], b.Host.Audio.PlayingLoops); // the same tune again
     }
 
     [Fact]

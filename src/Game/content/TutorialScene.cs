@@ -52,8 +52,7 @@ public static class TutorialScene
 
         var sound = new SceneObject("Audio");
         sound.Add(new AudioManager());
-        var music = sound.Add(new SoundSource { Volume = 0.45f });
-        sound.Add(new BGMManager { audioSource = music, audioClips = [Synth.Get(Synth.BattleMusic)] });
+        sound.Add(new BGMManager { audioSource = MusicLibrary.Source(sound), audioClips = MusicLibrary.BattleTunes() });
         runtime.Spawn(sound);
 
         PlayerController? player = null;
