@@ -18,9 +18,6 @@ public static class RunnerScene
     public const string SpecialTemplate = "Runner/Special";
     public const string PlusOneTemplate = "Runner/PlusOne";
 
-    /// <summary>The runner's own tune, when the music library has one; else the battle tune.</summary>
-    public const string TunePath = MusicLibrary.Prefix + "Runner";
-
     public const float CameraHalfHeight = 5f;
 
     /// <summary>A piece of a wave (obstacle or gap): one slot of the column.</summary>
@@ -56,7 +53,7 @@ public static class RunnerScene
         cam.Add(new Camera { HalfHeight = CameraHalfHeight, Background = Color.Hex("#0B0D12") });
         runtime.Spawn(cam);
 
-        runtime.Spawn(BuildBackdrop(runtime));
+        runtime.Spawn(BuildBackdrop());
 
         var data = new SceneObject("RunGameData") { Tag = RunnerTags.RunGameData };
         data.Add(new RGDataManager());
@@ -64,8 +61,7 @@ public static class RunnerScene
 
         var sound = new SceneObject("Audio");
         sound.Add(new AudioManager());
-        var music = sound.Add(new SoundSource { Volume = 0.5f });
-        sound.Add(new BGMManager { audioSource = music, audioClips = [Tune(runtime)] });
+        sound.Add(new BGMManager { audioSource = MusicLibrary.Source(sound), audioClips = [MusicLibrary.Get(MusicLibrary.Runner)] });
         runtime.Spawn(sound);
 
         var collector = new SceneObject("RGBGCollect");
@@ -98,16 +94,13 @@ public static class RunnerScene
         AdsManager.Ensure(runtime);
     }
 
-    private static SoundClip Tune(Runtime runtime) =>
-        runtime.Assets.TryLoad<SoundClip>(TunePath) ?? Synth.Get(Synth.BattleMusic);
-
     // ---- the backdrop ------------------------------------------------------------------
 
-    private static SceneObject BuildBackdrop(Runtime runtime)
+    private static SceneObject BuildBackdrop()
     {
         var bg = new SceneObject("BG") { Tag = RunnerTags.BG };
         bg.Add(new SpriteRenderer { SortingLayer = "Background" });
-        bg.Add(new SoundSource { Clip = Synth.Get(Synth.Lose), Volume = 0.7f });
+        MusicLibrary.Source(bg, MusicLibrary.Defeat).Loop = false; // the failure music
         var parallax = bg.Add(new RGParallax { period = RunnerArt.Period });
         foreach (var (layer, speed) in RunnerArt.Layers)
         {

@@ -30,7 +30,7 @@ public static class RunnerSounds
         int step = notes.Length > 1 ? Synth.Samples(0.09f) : 0;
         for (int n = 0; n < notes.Length; n++)
         {
-            float f = Synth.Midi(notes[n]);
+            float f = 440f * MathF.Pow(2, (notes[n] - 69) / 12f);
             for (int i = n * step; i < s.Length; i++)
             {
                 float t = (i - n * step) / (float)Synth.Rate;
