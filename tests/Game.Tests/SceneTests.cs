@@ -42,7 +42,8 @@ public class LoadingSceneTests
 
         Assert.Equal(GameSetting.level_runGame, host.Runtime.ActiveSceneIndex);
         Assert.Equal(100u, seen[^1]);
-        Assert.True(seen.Count >= 100);
+        // one point a frame: about 100 frames from 0 to 100, never a jump
+        Assert.InRange(seen.Count, 100, 102);
         for (int i = 1; i < seen.Count; i++) Assert.InRange(seen[i] - seen[i - 1], 0u, 1u);
         Assert.Equal(GameMode.MULTIPLAYER, GameSetting.gameMode);
     }
