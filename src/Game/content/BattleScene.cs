@@ -88,13 +88,12 @@ public static class BattleScene
 
         var sound = new SceneObject("Audio");
         sound.Add(new AudioManager());
-        var music = sound.Add(new SoundSource { Volume = 0.55f });
         sound.Add(new BGMManager
         {
-            audioSource = music,
-            audioClips = [Synth.Get(Synth.BattleMusic)],
-            victoryClip = Synth.Get(Synth.Victory),
-            loseClip = Synth.Get(Synth.Lose),
+            audioSource = MusicLibrary.Source(sound),
+            audioClips = MusicLibrary.BattleTunes(),
+            victoryClip = MusicLibrary.Get(MusicLibrary.Victory),
+            loseClip = MusicLibrary.Get(MusicLibrary.Defeat),
         });
         runtime.Spawn(sound);
 

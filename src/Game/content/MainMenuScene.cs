@@ -18,7 +18,7 @@ public static class MainMenuScene
         MenuKit.Backdrop(runtime, 0);
         var canvas = MenuKit.Canvas(shadeLeft: true);
 
-        var music = canvas.Add(new SoundSource { Volume = 0.4f, Loop = true, Clip = Synth.Get(Synth.BattleMusic) });
+        var music = MusicLibrary.Source(canvas, MusicLibrary.MenuTheme, playOnEnable: true);
         var menuObj = UiFactory.Node(canvas, "Menu", UiRect.Fill());
         var screen = menuObj.Add(new UiScreen());
         var menu = menuObj.Add(new UIMainMenu { mAudioSource = music, audioClipClick = Synth.Get(Synth.Click) });

@@ -122,15 +122,9 @@ public class PlayerController : Actor
         Object.Name = "Player_" + netId.ToString(CultureInfo.InvariantCulture);
         // The LAN record first, so that the game manager shows the right values once both players are known.
         TakeRecord(ActorData.CreateLanPlayerData);
-        GameManager.share?.OnPVPAddPlayer(this);
-        bool host = MatchNet.IsServer;
-        var starts = GameManager.share?.StartPos;
-        if (starts is { Length: >= 2 })
-        {
-            var p = starts[host ? 0 : 1];
-            m_Rigidbody.Position = new Vector2(p.X, p.Y);
-        }
-        SetDirection(host ? 1 : -1);
+        var events = Events;
+        events.Raise(events.LanPlayerJoined, this, "FightEvents.LanPlayerJoined");
+        PlaceAtLanStart();
         var sync = GetComponent<ISyncTransform>();
         if (sync != null) sync.SyncEnabled = true;
         if (playerInput != null) playerInput.Enabled = MatchNet.IsLocal(this);
@@ -300,8 +294,8 @@ public class PlayerController : Actor
 
     private bool CanControlWithGameStatus()
     {
-        var gm = GameManager.share;
-        return gm == null || gm.gameStatus == GameStatus.Game || gm.gameStatus == GameStatus.GameGuide;
+        var match = MatchState.Current;
+        return match == null || match.Status == GameStatus.Game || match.Status == GameStatus.GameGuide;
     }
 
     private bool CanUseSkill(int skillIndex)
@@ -377,37 +371,25 @@ public class PlayerController : Actor
     // ---- MP ----------------------------------------------------------------------------
 
     /// <summary>The MP one landed hit earns (through the host in a LAN match).</summary>
-    public void AddMP()
+    public override void AddMP()
     {
         if (IsLan) ThroughHost(nameof(CmdAddMP), nameof(RpcAddMP));
         else LocalAddMP();
     }
 
-    public void LocalAddMP()
-    {
-        m_ActorData.AddMP(m_ActorData.addMPValue);
-        UpdateBar();
-    }
+    public void LocalAddMP() => GainMP(m_ActorData.addMPValue);
 
-    public void LocalCostMP(int val)
-    {
-        m_ActorData.CostMP(val);
-        UpdateBar();
-    }
+    public void LocalCostMP(int val) => SpendMP(val);
 
     /// <summary>Shows the records on the HUD: this one, or in a LAN match both players'.</summary>
     public void UpdateBar()
     {
-        var bars = UIBarManager.Instance;
-        if (bars == null) return;
         if (!IsLan)
         {
-            bars.PlayerBarsSetData(0, m_ActorData);
+            ShowStats();
             return;
         }
-        var gm = GameManager.share;
-        if (gm?.Player1 != null) bars.PlayerBarsSetData(0, gm.Player1.m_ActorData);
-        if (gm?.Player2 != null) bars.PlayerBarsSetData(1, gm.Player2.m_ActorData);
+        foreach (var fighter in Runtime.FindAll<PlayerController>()) fighter.ShowStats();
     }
 
     // ---- LAN messages ------------------------------------------------------------------
@@ -484,82 +466,36 @@ public class PlayerController : Actor
 
     // ---- being hit -----------------------------------------------------------------------
 
-    public override void TakeDamage(Transform killer, int damageVal, float backStep, bool isStiff, bool isBreakShield)
+    /// <summary>
+    /// The LAN routing of a hit's HP loss: only the host's copy acts, broadcasting the loss so that
+    /// every copy applies it once (<see cref="RpcSendDmaageToServer"/>, <see cref="RpcBigDamage"/>);
+    /// a client's copy changes no HP here. Offline the loss is applied at once.
+    /// </summary>
+    protected override void RouteDamage(int damageVal, bool knockDown)
     {
-        if (isDead || !canDamage) return;
-        ResetSkill();
-        ResetAttack();
-        if (isStiff) Stiff();
-        if (isBigDamage)
+        if (!IsLan) base.RouteDamage(damageVal, knockDown);
+        else if (!MatchNet.IsServer) return;
+        else if (knockDown) ThroughHost(nameof(CmdBigDamage), nameof(RpcBigDamage), damageVal);
+        else ThroughHost(nameof(CmdSendDamageToServer), nameof(RpcSendDmaageToServer), damageVal);
+    }
+
+    /// <summary>
+    /// The player's reaction to a hit: its sound, and the blood overlay on the machine that feels it
+    /// (a light hit on the local copy only, a knock-down on every copy).
+    /// </summary>
+    protected override void OnHitTaken(Hit hit)
+    {
+        if (hit.KnockDown)
         {
-            // Hit while knocked into the air: launched again (with its own sound and blood flash).
-            TakeBigDamage(killer, damageVal, new Vector2(0.5f, 10), isStiff, isBreakShield);
-            return;
+            Play(bigDamageSound);
+            if (m_ActorData.HP <= 0) Play(deadSound);
         }
-        LookAt(killer);
-        m_Rigidbody.Velocity = new Vector2(-(int)m_Direction * backStep, 0);
-        animator.SetTrigger("damage");
-        SpawnHitEffect();
-        if (!IsLan) OnTakeDamage(damageVal);
-        else if (MatchNet.IsServer) ThroughHost(nameof(CmdSendDamageToServer), nameof(RpcSendDmaageToServer), damageVal); // a client's copy changes no HP here
-        if (!isBigDamage) Play(damageSound);
-        if (!IsLan || MatchNet.IsLocal(this)) DisplayBlood.share?.Show();
-    }
-
-    /// <summary>A light hit's HP loss (on every copy in a LAN match).</summary>
-    public void OnTakeDamage(int damageVal)
-    {
-        LoseHP(damageVal);
-        if (m_ActorData.HP > 0 || isDead) return;
-        isDead = true;
-        canControl = false;
-        GameManager.share?.OnActorDead(this);
-        FatalBlow();
-        OnDead();
-    }
-
-    public override void TakeBigDamage(Transform killer, int damageVal, Vector2 flyVelocity, bool isStiff, bool isBreakShield)
-    {
-        if (isDead || !canDamage) return;
-        ResetSkill();
-        ResetAttack();
-        LookAt(killer);
-        if (!IsLan) OnTakeBigDamage(damageVal);
-        else if (MatchNet.IsServer) ThroughHost(nameof(CmdBigDamage), nameof(RpcBigDamage), damageVal);
-        SpawnHitEffect();
-        RaiseBigDamageStart();
-        flyMaxSpeed = flyVelocity.Y;
-        m_Rigidbody.Velocity = new Vector2(-(flyVelocity.X * (int)m_Direction), flyVelocity.Y);
-        animator.SetFloat("bigDamage", 0.1f);
-        isBigDamage = true;
-        canControl = false;
-        isGround = false;
-        Play(bigDamageSound);
-        if (m_ActorData.HP <= 0) Play(deadSound);
-        DisplayBlood.share?.Show();
-    }
-
-    /// <summary>A knock-down's HP loss (on every copy in a LAN match). Killed so, the fighter stays down.</summary>
-    public void OnTakeBigDamage(int damageVal)
-    {
-        LoseHP(damageVal);
-        if (m_ActorData.HP > 0 || isDead) return;
-        FatalBlow();
-        GameManager.share?.OnActorDead(this);
-        isDead = true;
-    }
-
-    private void LoseHP(int damageVal)
-    {
-        m_ActorData.CostHP(damageVal);
-        UpdateBar();
-        UIFontManager.share?.ShowPlayerCostHP("-" + damageVal.ToString(CultureInfo.InvariantCulture), Transform.Position);
-    }
-
-    private static void FatalBlow()
-    {
-        MainCamera.share?.SlowMotion(0.2f, 0.2f);
-        MapManager.share?.SetBgColor(Color.Black, 2);
+        else if (!isBigDamage) Play(damageSound);
+        if (hit.KnockDown || !IsLan || MatchNet.IsLocal(this))
+        {
+            var events = Events;
+            events.Raise(events.Hurt, hit, "FightEvents.Hurt");
+        }
     }
 
     // ---- clip events ---------------------------------------------------------------------
