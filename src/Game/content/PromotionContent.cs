@@ -42,13 +42,12 @@ public static class PromotionContent
         assets.Register(FullAddPath, new Template("FullAddPanel", BuildFullAdd));
     }
 
-    /// <summary>Adds the fetcher's maker, the wall and the start request to the main menu.</summary>
+    /// <summary>Adds the fetcher's maker and the wall to the main menu.</summary>
     public static void AddToMainMenu(Runtime runtime)
     {
         var assets = runtime.Assets;
         var hook = new SceneObject("Promotion");
         hook.Add(new PackerHelper { packageManagerTemplate = assets.Load<Template>(FetcherPath) });
-        hook.Add(new PromotionMenuStart());
         runtime.Spawn(hook);
 
         var canvas = UiFactory.Canvas("PromotionCanvas", CanvasOrder);

@@ -176,6 +176,8 @@ public sealed class UIPromotionWar : Component, IStateSource
             foreach (var app in apps) AddApp(app);
         }
         SetBGHeight(allIconCount > 0 ? minHeight + curRowCount * (iconSize + gridRate) : minHeight);
+        // The line that introduces the icons goes with them.
+        FindChild("Subtitle")?.SetActive(allIconCount > 0);
         ScaleWall(1);
         IsWallOpen = true;
     }
