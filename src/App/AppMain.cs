@@ -131,6 +131,7 @@ public static class AppMain
         TextWriter stdout, TextWriter stderr)
     {
         LinkOpener.Launcher = new ProcessLinkLauncher(); // only the window opens links for real
+        MusicLibrary.MakeInBackground();
         var host = new RaylibWindowHost(new WindowOptions
         {
             Title = GameBoot.Title,

@@ -13,7 +13,7 @@ public delegate void GameEventHandler();
 /// resume and end of a match, the winner rules, the reset between LAN rounds and the events the
 /// clock, map, camera, overlays and round controller listen to.
 /// </summary>
-public partial class GameManager : IStateSource
+public partial class GameManager : IStateSource, IMatchState
 {
     /// <summary>Fighter id of the player's own fighter: its death loses a single-player match.</summary>
     public const int PlayerFighterId = 5001;
@@ -48,6 +48,7 @@ public partial class GameManager : IStateSource
     public event GameOverHandler? onGameOver;
 
     private bool _playersInited;
+    private Action<Actor>? _onDied, _onJoined;
     private bool _resetPending;
 
     // A LAN round ends once: a blow or a clock tick that arrives from the host after the end (late through
@@ -71,12 +72,21 @@ public partial class GameManager : IStateSource
     protected override void OnEnabled()
     {
         if (countDown != null) countDown.CountDownEnd += GameStart;
+        var events = FightEvents.Of(Runtime);
+        events.Died.Add(_onDied ??= OnActorDead);
+        events.LanPlayerJoined.Add(_onJoined ??= OnPVPAddPlayer);
     }
 
     protected override void OnDisabled()
     {
         if (countDown != null) countDown.CountDownEnd -= GameStart;
+        var events = FightEvents.Of(Runtime);
+        events.Died.Remove(_onDied);
+        events.LanPlayerJoined.Remove(_onJoined);
     }
+
+    GameStatus IMatchState.Status => gameStatus;
+    IReadOnlyList<Vector3> IMatchState.StartPositions => StartPos;
 
     // A game manager set up holding GameGuide (the tutorial's) builds no match.
     protected override void OnStarted()
@@ -152,7 +162,7 @@ public partial class GameManager : IStateSource
 
     // ---- the end of a match or a round -------------------------------------------------------
 
-    /// <summary>A fighter's HP reached 0.</summary>
+    /// <summary>A fighter's HP reached 0 (heard from the fighters' <see cref="FightEvents.Died"/>).</summary>
     public void OnActorDead(Actor actor)
     {
         if (GameSetting.gameMode == GameMode.SINGLEPLAYER)
@@ -208,16 +218,23 @@ public partial class GameManager : IStateSource
             Runtime.Contain(((GameOverHandler)d).Invoke, gameWinner, "GameManager.onGameOver");
     }
 
-    // A finished single-player match offers no pause: resuming would set the status back to Game.
-    private void EndSingleGame()
+    /// <summary>The player gives up a single-player fight being fought (the G key): it is lost where the clock stands.</summary>
+    public void GiveUp()
     {
-        SetPauseButton(false);
-        UIResultCaption.share?.Show(gameResults);
+        if (GameSetting.gameMode != GameMode.SINGLEPLAYER || gameStatus != GameStatus.Game) return;
+        TimeManager.Instance?.StopTime();
+        SetGameStatus(GameStatus.GameOver);
+        SetGameResults(GameResults.Lose);
+        EndSingleGame();
     }
+
+    // A finished single-player match offers no pause: the result screen (which listens to the
+    // result) owns the way out, and resuming would set the status back to Game.
+    private void EndSingleGame() => SetPauseButton(false);
 
     // ---- LAN -----------------------------------------------------------------------------
 
-    /// <summary>Registers a LAN fighter; when both are known the match is initialised.</summary>
+    /// <summary>Registers a LAN fighter (heard from <see cref="FightEvents.LanPlayerJoined"/>); when both are known the match is initialised.</summary>
     public void OnPVPAddPlayer(Actor player)
     {
         bool host = MatchNet.IsServer;
@@ -231,6 +248,9 @@ public partial class GameManager : IStateSource
         _playersInited = true;
         Player1.myWinnerTag = PVPGameWinner.PLAYER_1;
         Player2.myWinnerTag = PVPGameWinner.PLAYER_2;
+        // Both bars now that each fighter has its slot.
+        Player1.ShowStats();
+        Player2.ShowStats();
         PVP_OnPlayersInited();
     }
 
