@@ -122,8 +122,9 @@ public class LoadingSceneTests
         Assert.True(host.StepUntil(() => host.Runtime.ActiveSceneIndex == GameSetting.level_runGame, 300));
         Assert.Equal(GameMode.SINGLEPLAYER, GameSetting.gameMode);
 
-        // back to the menu through the loading scene, then a quick battle on the first stage
-        host.Find("Canvas/Btn_Back")!.GetComponent<UiButton>()!.Click();
+        // home from the runner's pause menu through the loading scene, then a quick battle on the first stage
+        host.Find("UI/runPauseButton")!.GetComponent<UiButton>()!.Click();
+        host.Find("UI/RunGameButtonManager/runHomeButton")!.GetComponent<UiButton>()!.Click();
         Assert.True(host.StepUntil(() => host.Runtime.ActiveSceneIndex == GameSetting.level_main, 300));
         host.Find("Canvas/Menu/Btn_Battle")!.GetComponent<UiButton>()!.Click();
         Assert.True(host.StepUntil(() => host.Runtime.ActiveSceneIndex == GameSetting.level_play, 300));

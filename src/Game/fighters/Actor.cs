@@ -3,10 +3,6 @@ using Engine;
 
 namespace Orbek;
 
-public delegate void ActorBigDamageState();
-public delegate void OnActorState();
-public delegate void ActorChangeDirection(ActorDirection direction);
-
 /// <summary>
 /// The base of every fighter: facing, walking, jumping, ground detection, the drop shadow while
 /// airborne, light hits and knock-downs, getting up, death and revival, and in a LAN match the
