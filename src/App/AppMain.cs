@@ -183,6 +183,7 @@ public static class AppMain
         TextWriter stdout, TextWriter stderr)
     {
         LinkOpener.Launcher = new ProcessLinkLauncher(); // only the window opens links for real
+        MusicLibrary.MakeInBackground();
         var settings = UserSettings.Current;
         // A replay feeds each frame its recorded input and frame time, in a window of the recorded size.
         int played = 0;

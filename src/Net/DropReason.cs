@@ -25,4 +25,6 @@ public enum DropReason
     BadSpawn,
     /// <summary>A message that arrives before the peer may act on it (objects before the scene is ready).</summary>
     NotReady,
+    /// <summary>A well-formed message whose values the game refused (a negative damage, a point far outside the arena...).</summary>
+    Refused,
 }

@@ -1,7 +1,9 @@
 namespace Orbek.Net;
 
-/// <summary>Handles a received (or locally run) command or remote call for one object.</summary>
-public delegate void MessageHandler(NetObject target, ReadOnlySpan<NetValue> args);
+/// <summary>Handles a received (or locally run) command or remote call for one object. Returns false when
+/// the game refuses the values (out of its range, or no component to run it on): the message is then
+/// dropped and counted like any other bad datagram, and nothing may have changed.</summary>
+public delegate bool MessageHandler(NetObject target, ReadOnlySpan<NetValue> args);
 
 /// <summary>Every game message both peers know, by id and by name, with its receive handler.
 /// Both peers build the same catalogue; an id outside it is dropped on receipt.</summary>

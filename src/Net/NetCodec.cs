@@ -18,7 +18,7 @@ public struct MessageHeader
     public uint Scene;
 
     /// <summary>The name under which the message is counted: the game message's, or the kind's.</summary>
-    public readonly string CountName => Def?.Name ?? Kind.ToString();
+    public readonly string CountName => Def?.Name ?? (Kind == 0 ? "Link" : Kind.ToString());
 }
 
 /// <summary>
@@ -46,6 +46,7 @@ public static class NetCodec
             case NetType.Bool: w.Byte(v.Bits != 0 ? (byte)1 : (byte)0); break;
             case NetType.Vec2: w.Float(v.Vector.X); w.Float(v.Vector.Y); break;
             case NetType.Vec3: w.Float(v.Vector.X); w.Float(v.Vector.Y); w.Float(v.Vector.Z); break;
+            case NetType.Float: w.Float(v.Vector.X); break;
             default: throw new ArgumentOutOfRangeException(nameof(v), v.Type, "unknown value type");
         }
     }
@@ -64,9 +65,10 @@ public static class NetCodec
                 if (b > 1) return DropReason.BadValue;
                 v = NetValue.Of(b == 1);
                 return null;
+            case NetType.Float:
             case NetType.Vec2:
             case NetType.Vec3:
-                int n = type == NetType.Vec2 ? 2 : 3;
+                int n = type == NetType.Float ? 1 : type == NetType.Vec2 ? 2 : 3;
                 Span<float> f = stackalloc float[3];
                 for (int i = 0; i < n; i++)
                 {

@@ -6,6 +6,8 @@ public sealed class MessageCount
     public long Sent { get; internal set; }
     public long Received { get; internal set; }
     public long Dropped { get; internal set; }
+    /// <summary>Sends refused here: a command for an object this peer does not own.</summary>
+    public long Refused { get; internal set; }
 }
 
 /// <summary>What a session sent, received and dropped: per message (game messages by name, the layer's

@@ -11,4 +11,6 @@ public enum NetType : byte
     Vec2,
     /// <summary>Three 32-bit floats x, y, z.</summary>
     Vec3,
+    /// <summary>One 32-bit float.</summary>
+    Float,
 }

@@ -67,11 +67,11 @@ public sealed class SyncVars
 
     internal void Store(int index, NetValue value) => _values[index] = value;
 
-    /// <summary>A delta arrived: the hook takes the value (and stores it), or the value is stored directly.</summary>
+    /// <summary>A delta arrived: the value is stored, then its hook runs with it.</summary>
     internal void Receive(int index, NetValue value)
     {
-        if (_hooks[index] is { } hook) hook(value);
-        else _values[index] = value;
+        _values[index] = value;
+        _hooks[index]?.Invoke(value);
     }
 
     private void Check(int index, NetValue value)

@@ -69,16 +69,19 @@ public sealed class Pair : IDisposable
         var aim = c.Add(0x4444, "RpcAim", MessageKind.Rpc, NetType.Vec2, NetType.Bool);
         c.Handle(ping, (o, a) =>
         {
+            if (a[0].AsInt == 13) return false; // the game's own range check
             log.Calls.Add($"CmdPing {o.NetId} {a[0].AsInt}");
             o.Session.SendRpc(o, pong, a[0]);
+            return true;
         });
-        c.Handle(pong, (o, a) => log.Calls.Add($"RpcPong {o.NetId} {a[0].AsInt}"));
+        c.Handle(pong, (o, a) => { log.Calls.Add($"RpcPong {o.NetId} {a[0].AsInt}"); return true; });
         c.Handle(move, (o, a) =>
         {
             log.Calls.Add($"CmdMove {o.NetId} {a[0].AsVec3}");
             o.States[1].Assign(0, a[0]);
+            return true;
         });
-        c.Handle(aim, (o, a) => log.Calls.Add($"RpcAim {o.NetId} {a[0].AsVec2} {a[1].AsBool}"));
+        c.Handle(aim, (o, a) => { log.Calls.Add($"RpcAim {o.NetId} {a[0].AsVec2} {a[1].AsBool}"); return true; });
         return c;
     }
 

@@ -61,6 +61,11 @@ public sealed class Runtime
     public UiSystem Ui { get; }
     public GestureRecognizer Gestures { get; }
     public IAudioOutput Audio { get; set; }
+    /// <summary>The player's volume levels, applied to every sound played through a <see cref="SoundSource"/> or <see cref="PlayEffect"/>.</summary>
+    public AudioMix Mix { get; } = new();
+
+    /// <summary>Plays a sound effect once at the player's effects level.</summary>
+    public void PlayEffect(SoundClip clip, float volume = 1f) => Audio.PlayOneShot(clip, volume * Mix.LevelOf(SoundChannel.Effects));
     public Screen Screen { get; } = new();
 
     /// <summary>What the host writes: the raw pointer and key state before each frame.</summary>

@@ -88,13 +88,12 @@ public static class BattleScene
 
         var sound = new SceneObject("Audio");
         sound.Add(new AudioManager());
-        var music = sound.Add(new SoundSource { Volume = 0.55f });
         sound.Add(new BGMManager
         {
-            audioSource = music,
-            audioClips = [Synth.Get(Synth.BattleMusic)],
-            victoryClip = Synth.Get(Synth.Victory),
-            loseClip = Synth.Get(Synth.Lose),
+            audioSource = MusicLibrary.Source(sound),
+            audioClips = MusicLibrary.BattleTunes(),
+            victoryClip = MusicLibrary.Get(MusicLibrary.Victory),
+            loseClip = MusicLibrary.Get(MusicLibrary.Defeat),
         });
         runtime.Spawn(sound);
 
@@ -290,8 +289,8 @@ public sealed class ParallaxLayer : Component
 
 /// <summary>
 /// The overlay canvas of the battle: the round strip, the countdown and its round banner, the
-/// round menu, the result caption, the pause button and panel, the LAN question and, in front
-/// of everything, the screen mask.
+/// round menu, the pause button and panel, the LAN question, the result screen and, in front of
+/// everything, the screen mask.
 /// </summary>
 public static class BattleOverlays
 {
@@ -304,8 +303,8 @@ public static class BattleOverlays
         BuildRoundStrip(canvas);
         var countDown = BuildCountDown(canvas);
         BuildRoundMenu(canvas);
-        BuildResultCaption(canvas);
         BuildPause(canvas);
+        ResultScreen.Build(canvas);
         var mask = BuildScreenMask(canvas, gm);
 
         countDown.screenMask = mask;
@@ -364,16 +363,6 @@ public static class BattleOverlays
         var next = UiFactory.Button(main, "Btn_Next", UiRect.At(UiAnchor.Top, 0, 150, 360, Theme.ButtonHeight), "NEXT ROUND", menu.OnClick_Next);
         menu.btn_nextObj = next.Object;
         UiFactory.Button(main, "Btn_Back", UiRect.At(UiAnchor.Top, 0, 240, 360, Theme.ButtonHeight), "BACK TO LOBBY", menu.OnClick_Back, ButtonStyle.Secondary);
-    }
-
-    private static void BuildResultCaption(SceneObject canvas)
-    {
-        var root = UiFactory.Node(canvas, "ResultCaption", UiRect.Fill());
-        var panel = UiFactory.Panel(root, "Panel", UiRect.Centered(0, -40, 520, 190), Theme.Band.WithAlpha(0.9f), 28);
-        panel.BlocksPointer = false;
-        UiFactory.Panel(panel.Object, "Accent", UiRect.Strip(5, bottom: true, margin: 40), Theme.Accent, 2).BlocksPointer = false;
-        var caption = UiFactory.Label(panel.Object, "Text", UiRect.Fill(10), "", 120, Theme.AccentLight);
-        root.Add(new UIResultCaption { caption = caption, panel = panel.Object });
     }
 
     private static void BuildPause(SceneObject canvas)

@@ -12,8 +12,14 @@ namespace Orbek;
 /// </summary>
 public static class TutorialScene
 {
-    /// <summary>Where the mark stands: the player stopped there is in reach of the boss.</summary>
-    public const float MarkX = 1.25f;
+    /// <summary>
+    /// Where the fighters start, and stand again after every reset. Close: the rising cut, which
+    /// reaches two units ahead, must hit the boss from there (the skill key does not walk first).
+    /// </summary>
+    public static readonly Vector3 PlayerStart = new(-1.1f, 0, 0), BossStart = new(1.1f, 0, 0);
+
+    /// <summary>Where the mark stands: the fighter stopped by it (its body is 0.8 wide) is well in reach of the boss.</summary>
+    public const float MarkX = 0.1f;
 
     public const int CanvasOrder = 40;
 
@@ -32,7 +38,7 @@ public static class TutorialScene
         GameSetting.gameMode = GameMode.SINGLEPLAYER;
 
         var gmObj = new SceneObject("GameManager");
-        var gm = gmObj.Add(new GameManager { gameStatus = GameStatus.GameGuide, StartPos = [BattleScene.PlayerSpawn, BattleScene.BossSpawn] });
+        var gm = gmObj.Add(new GameManager { gameStatus = GameStatus.GameGuide, StartPos = [PlayerStart, BossStart] });
         runtime.Spawn(gmObj);
 
         BattleScene.SpawnCamera(runtime);
@@ -46,8 +52,7 @@ public static class TutorialScene
 
         var sound = new SceneObject("Audio");
         sound.Add(new AudioManager());
-        var music = sound.Add(new SoundSource { Volume = 0.45f });
-        sound.Add(new BGMManager { audioSource = music, audioClips = [Synth.Get(Synth.BattleMusic)] });
+        sound.Add(new BGMManager { audioSource = MusicLibrary.Source(sound), audioClips = MusicLibrary.BattleTunes() });
         runtime.Spawn(sound);
 
         PlayerController? player = null;
@@ -56,7 +61,7 @@ public static class TutorialScene
         else
         {
             var obj = playerTemplate.Build();
-            obj.Transform.LocalPosition = BattleScene.PlayerSpawn;
+            obj.Transform.LocalPosition = PlayerStart;
             player = obj.GetComponent<PlayerController>();
             runtime.Spawn(obj);
             gm.myPlayer = player;
@@ -71,7 +76,7 @@ public static class TutorialScene
         var guide = guideObj.Add(new GuideManager
         {
             m_Player = player,
-            bossSpawnPoint = BattleScene.BossSpawn,
+            bossSpawnPoint = BossStart,
             uiInputController = controls,
             uiShield = shield,
             playerInput = player?.playerInput,

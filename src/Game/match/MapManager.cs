@@ -13,6 +13,9 @@ public sealed class MapManager : Component, IStateSource
     public const int MapSendCount = 100;
     public const float MapSendGap = 0.02f;
 
+    /// <summary>Network id of the backdrop choice (net/LanCatalogue).</summary>
+    public const uint kRpcRpcSetMap = 0x7913FF61;
+
     public SceneObject[] backGrounds = [];
     public SceneObject? currentBackGround;
     public int currentIndex = -1;
@@ -22,11 +25,18 @@ public sealed class MapManager : Component, IStateSource
 
     private static readonly WaitSeconds SendGap = new(MapSendGap);
     private bool _subscribed;
+    private Action<Actor>? _onFatalBlow;
 
     public static MapManager? share => SharedInstance<MapManager>.Find();
 
+    protected override void OnDisabled() => FightEvents.Of(Runtime).FatalBlow.Remove(_onFatalBlow);
+
+    /// <summary>A fatal blow: the backdrop fades to black over two seconds (and comes back, see <see cref="SetBgColor"/>).</summary>
+    private void OnFatalBlow(Actor beaten) => SetBgColor(Color.Black, 2);
+
     protected override void OnEnabled()
     {
+        FightEvents.Of(Runtime).FatalBlow.Add(_onFatalBlow ??= OnFatalBlow);
         // Subscribed once and kept: the map picks its backdrop when the match is initialised.
         if (_subscribed) return;
         var gm = GameManager.share;

@@ -32,6 +32,7 @@ public sealed class RoundController : Component, IStateSource
 
     protected override void OnEnabled()
     {
+        FightEvents.Of(Runtime).RoundReadyChanged.Add(_onReady ??= OnFighterReady);
         if (GameSetting.gameMode != GameMode.MULTIPLAYER) return;
         var gm = GameManager.share;
         if (gm == null) return;
@@ -39,8 +40,13 @@ public sealed class RoundController : Component, IStateSource
         _subscribedTo = gm;
     }
 
+    private Action<Actor>? _onReady;
+
+    private void OnFighterReady(Actor fighter) => OnSetReadyFinised(fighter.isRoundReady);
+
     protected override void OnDisabled()
     {
+        FightEvents.Of(Runtime).RoundReadyChanged.Remove(_onReady);
         var gm = _subscribedTo;
         _subscribedTo = null;
         if (gm != null && gm.IsAlive) gm.onGameOver -= OnGameOver;
@@ -116,7 +122,7 @@ public sealed class RoundController : Component, IStateSource
         bool win = (host && isPlayer1Win) || (!host && !isPlayer1Win && isPlayer2Win);
         finalResult = win ? GameResults.Win : GameResults.Lose;
         Log.Info($"the LAN match is over after round {currentRound}: {finalResult}");
-        UIResultCaption.share?.Show(finalResult);
+        UIGameResult.share?.Execute(finalResult);
     }
 
     public void ToMainMenu() => GameManager.share?.ToLobbyScene();

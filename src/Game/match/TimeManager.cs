@@ -11,6 +11,9 @@ public delegate void TimeCountHandler(int time);
 /// </summary>
 public sealed class TimeManager : Component, IStateSource
 {
+    /// <summary>Network id of the clock's tick (net/LanCatalogue).</summary>
+    public const uint kRpcRpcCountTime = 0xE8702406;
+
     public int time = 99;
     public int startTime;
     public int timeGap = 1;

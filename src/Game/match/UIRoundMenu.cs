@@ -57,6 +57,8 @@ public sealed class UIRoundMenu : Component
 
     protected override void OnFrame()
     {
+        // Test keys of a LAN match; in a single-player fight G is the player's give-up (UIGameResult).
+        if (GameSetting.gameMode != GameMode.MULTIPLAYER) return;
         var input = Input;
         if (input.GetKeyDown(Key.G)) Show(true);
         if (input.GetKeyDown(Key.F)) myShowTween?.PlayBackwards();

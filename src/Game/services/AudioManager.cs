@@ -20,7 +20,7 @@ public sealed class AudioManager : Component
     public void PlayOnShoot(SoundClip? clip)
     {
         if (clip == null || !GameSetting.IsSound) return;
-        Runtime.Audio.PlayOneShot(clip, 1f);
+        Runtime.PlayEffect(clip);
     }
 
     /// <summary>Plays one of <paramref name="clips"/>, picked uniformly at random.</summary>
@@ -47,6 +47,6 @@ public sealed class AudioManager : Component
     public static void PlaySoundEffect(SoundClip? clip)
     {
         if (clip == null || !GameSetting.IsSound) return;
-        Runtime.Current?.Audio.PlayOneShot(clip, 1f);
+        Runtime.Current?.PlayEffect(clip);
     }
 }

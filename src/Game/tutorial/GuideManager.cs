@@ -31,6 +31,9 @@ public class GuideManager : Component, IStateSource
     /// <summary>Seconds (counted in frames) after a freeze during which a touch does not unfreeze.</summary>
     public const float CoolTime = 1f;
 
+    /// <summary>Seconds a reset waits before it takes a boss still on its feet for one the blow missed.</summary>
+    public const float MissedBlowWait = 2f;
+
     public const float MaskLessonAlpha = 0.3f, MaskHiddenAlpha = 1f, MaskFade = 0.5f;
 
     /// <summary>
@@ -488,12 +491,17 @@ public class GuideManager : Component, IStateSource
     /// </summary>
     public IEnumerator OnParity(Method next, bool finishing = false)
     {
+        float waited = 0;
         while (!canParity)
         {
             playerInput?.CanNotControl();
             AllowKeys();
             SetStatus(GameStatus.GamePause);
             yield return WaitPoll;
+            waited += WaitPoll.Seconds;
+            // A blow that missed leaves the boss on its feet, and nothing would ever bring it
+            // down: once the move is over the boss is at rest as it stands.
+            if (waited >= MissedBlowWait && BossStandsStill()) MissedBlow();
         }
         yield return WaitOne;
         CloseBlackMask();
@@ -538,6 +546,26 @@ public class GuideManager : Component, IStateSource
     }
 
     // ---- helpers -------------------------------------------------------------------------------
+
+    /// <summary>The boss is on its feet, not thrown, and the fighter's move is over.</summary>
+    private bool BossStandsStill()
+    {
+        var boss = m_Boss;
+        if (boss == null || !boss.IsAlive) return true;
+        if (boss.isBigDamage || !boss.isGround) return false;
+        var player = m_Player;
+        return player == null || !player.IsAlive || (!player.IsCurrentAnimaStateWithTag("skill") && player.animator.GetInt("skill") == 0);
+    }
+
+    private void MissedBlow()
+    {
+        canParity = true;
+        if (m_Boss == null) return;
+        m_Boss.BigDamageEnd -= _ground1;
+        m_Boss.BigDamageEnd -= _ground2;
+        m_Boss.BigDamageEnd -= _ground3;
+        m_Boss.OnGetUp -= _bossGetUp;
+    }
 
     private void RestoreBossRecord()
     {

@@ -38,6 +38,9 @@ public sealed class UIMainMenu : Component, IStateSource
         if (mAudioSource != null) mAudioSource.Mute = !GameSetting.IsMusic;
     }
 
+    // The full-screen promotion of the studio's other games, once its picture is in.
+    protected override void OnStarted() => UIPromotionWar.share?.RequestFullAdd();
+
     protected override void OnDestroyed()
     {
         if (share == this) share = null;
@@ -84,19 +87,19 @@ public sealed class UIMainMenu : Component, IStateSource
     public void OnClick_Rank()
     {
         PlayAudio(audioClipClick);
-        MenuServices.ShowComboLeaderboard();
+        InitGP.ShowLeaderboard(VelmoraID.leaderboard_combo_masters);
     }
 
     public void OnClick_Rate()
     {
         PlayAudio(audioClipClick);
-        MenuServices.OpenLink(GameSetting.rateUrl);
+        LinkOpener.Open(GameSetting.rateUrl);
     }
 
     public void OnClick_More()
     {
         PlayAudio(audioClipClick);
-        MenuServices.OpenLink(GameSetting.moreUrl);
+        LinkOpener.Open(GameSetting.moreUrl);
     }
 
     public void OnClick_Setting()

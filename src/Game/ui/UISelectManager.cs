@@ -80,8 +80,7 @@ public sealed class UISelectManager : Component, IStateSource
     public Sprite? GetBossSprite(int levelId) => levelId >= 0 && levelId < bossSprites.Length ? bossSprites[levelId] : null;
 
     /// <summary>Stores the grade of stage <paramref name="levelId"/> in "LevelLock" (saved at once).</summary>
-    public static void SetScore(int levelId, int score) =>
-        XMLManager.SetXml(LevelInfo.FileName, LevelInfo.NodePath, levelId, "score", XMLManager.NumberText(score));
+    public static void SetScore(int levelId, int score) => Profile.Current.SetStageScore(levelId, score);
 
     public void OnClick_BackMenu()
     {
@@ -91,7 +90,7 @@ public sealed class UISelectManager : Component, IStateSource
         Invoke(() => GameSetting.LoadScene(GameSetting.level_main), 0.2f);
     }
 
-    public void OnClick_More() => MenuServices.OpenLink(GameSetting.moreUrl);
+    public void OnClick_More() => LinkOpener.Open(GameSetting.moreUrl);
 
     public void WriteState(IDictionary<string, object?> state)
     {

@@ -14,13 +14,16 @@ public sealed class UISetting : Component, IStateSource
     public UiToggle? toggle_sound;
     public UiToggle? toggle_music;
 
+    /// <summary>The house advertisements at the game's breaks (a stored setting, unlike music and sound).</summary>
+    public UiToggle? toggle_ads;
+
     /// <summary>The panel's show animation: forwards opens, backwards closes.</summary>
     public Tween? tween;
 
     /// <summary>The panel that <see cref="tween"/> scales (made into the tween when none is set).</summary>
     public SceneObject? panel;
 
-    private Action<bool>? _onSound, _onMusic;
+    private Action<bool>? _onSound, _onMusic, _onAds;
 
     /// <summary>The panel is open or opening.</summary>
     public bool IsOpen { get; private set; }
@@ -33,6 +36,9 @@ public sealed class UISetting : Component, IStateSource
         _onMusic = _ => OnToggleMusicValueChange();
         if (toggle_sound != null) toggle_sound.OnValueChanged += _onSound;
         if (toggle_music != null) toggle_music.OnValueChanged += _onMusic;
+        toggle_ads?.SetIsOnWithoutNotify(UserSettings.Current.Advertising);
+        _onAds = OnToggleAdsValueChange;
+        if (toggle_ads != null) toggle_ads.OnValueChanged += _onAds;
         if (tween == null && panel != null)
         {
             panel.Transform.LocalScale = new System.Numerics.Vector3(0, 0, 1);
@@ -68,10 +74,20 @@ public sealed class UISetting : Component, IStateSource
         if (source != null) source.Mute = !GameSetting.IsMusic;
     }
 
+    /// <summary>Stores the advertisement switch in the settings file (the advertising manager listens).</summary>
+    public void OnToggleAdsValueChange(bool on)
+    {
+        var settings = UserSettings.Current;
+        if (settings.Advertising == on) return;
+        settings.Advertising = on;
+        settings.TrySave();
+    }
+
     public void WriteState(IDictionary<string, object?> state)
     {
         state["settingsOpen"] = IsOpen;
         state["IsSound"] = GameSetting.IsSound;
         state["IsMusic"] = GameSetting.IsMusic;
+        state["advertising"] = UserSettings.Current.Advertising;
     }
 }

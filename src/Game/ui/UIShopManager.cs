@@ -1,4 +1,3 @@
-using System.Xml;
 using Engine;
 
 namespace Orbek;
@@ -54,10 +53,7 @@ public sealed class UIShopManager : Component, IStateSource
 
     protected override void OnStarted()
     {
-        int coin = GameManager.myCoin;
-        foreach (XmlNode node in XMLManager.GetXmlNodeListFromCache(GameManager.InfosFile, GameManager.InfosNodePath))
-            coin = XMLManager.ReadInt(node, "coin");
-        GameManager.myCoin = coin;
+        GameManager.GetCoin();
         ShowCoin();
     }
 

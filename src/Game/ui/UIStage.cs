@@ -78,7 +78,7 @@ public sealed class UIStage : Component, IStateSource
         mLevelInfo.unLock = true;
         mLock?.SetActive(false);
         if (icon != null) icon.Color = new Color(1, 1, 1, 1);
-        XMLManager.SetXml(LevelInfo.FileName, LevelInfo.NodePath, mLevelInfo.levelId, "unLock", "1");
+        Profile.Current.UnlockStage(mLevelInfo.levelId);
     }
 
     public void WriteState(IDictionary<string, object?> state)

@@ -22,12 +22,36 @@ public interface INetPeer
 
     /// <summary>A remote call from the host to every machine: runs <paramref name="operation"/> on every copy of <paramref name="sender"/>.</summary>
     void SendToAll(Component sender, string operation, params object?[] args);
+
+    /// <summary>
+    /// The host assigns synchronised variable <paramref name="variable"/> of <paramref name="owner"/>: its
+    /// change hook <paramref name="hook"/> runs here first (once: a hook that assigns the same variable does
+    /// not recurse), then the value travels to the other machines, where the same hook runs on receipt.
+    /// </summary>
+    void Assign<T>(Component owner, string variable, T value, Action<T> hook);
 }
 
 /// <summary>The network seam the battle code goes through.</summary>
 public static class MatchNet
 {
-    public static INetPeer Peer { get; set; } = new LocalPeer();
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Runtime, INetPeer> Attached = new();
+    private static INetPeer _default = new LocalPeer();
+
+    /// <summary>The peer of the running runtime: the one a LAN session attached to it, else the all-local one
+    /// (setting it replaces the all-local one; tests give it their own).</summary>
+    public static INetPeer Peer
+    {
+        get => Runtime.Current is { } r && Attached.TryGetValue(r, out var p) ? p : _default;
+        set => _default = value;
+    }
+
+    /// <summary>Makes <paramref name="peer"/> the peer of everything running in <paramref name="runtime"/> (null: back to the default).
+    /// Two runtimes in one process (a host and a client in a test) each keep their own.</summary>
+    public static void Attach(Runtime runtime, INetPeer? peer)
+    {
+        Attached.Remove(runtime);
+        if (peer != null) Attached.Add(runtime, peer);
+    }
 
     public static bool IsServer => Peer.IsServer;
     public static bool IsLocal(Component networked) => Peer.IsLocal(networked);
@@ -43,6 +67,16 @@ public sealed class LocalPeer : INetPeer
     public bool IsLocal(Component networked) => !Remote.Contains(networked);
     public void SendToServer(Component sender, string operation, params object?[] args) => Run(sender, operation, args);
     public void SendToAll(Component sender, string operation, params object?[] args) => Run(sender, operation, args);
+
+    private readonly HashSet<(Component, string)> _inHook = new();
+
+    public void Assign<T>(Component owner, string variable, T value, Action<T> hook)
+    {
+        if (!_inHook.Add((owner, variable))) return;
+        try { hook(value); }
+        catch (Exception ex) { owner.Log.Exception(ex, $"{owner.GetType().Name}.{variable} hook on '{owner.Object.Path}'"); }
+        finally { _inHook.Remove((owner, variable)); }
+    }
 
     private static void Run(Component sender, string operation, object?[] args)
     {

@@ -1,0 +1,82 @@
+using Engine;
+using Orbek.Net;
+
+namespace Orbek;
+
+/// <summary>
+/// The animator synchronisation of a LAN fighter: the owning machine reports its machine's parameters
+/// (<see cref="LanCatalogue.AnimatorParameters"/>) to the host whenever one changed; the host keeps
+/// them as synchronised variables; every copy that is not the local player's sets them on its own
+/// machine as they arrive, so the other player's walks, jumps, attacks and skills play here too.
+/// </summary>
+public sealed class SyncAnimator : Component
+{
+    private NetObject? _net;
+    private SyncVars? _vars;
+    private MessageDef? _def;
+    private StateMachine? _machine;
+    private readonly NetValue[] _current = new NetValue[LanCatalogue.AnimatorParameters.Length];
+    private readonly NetValue[] _sent = new NetValue[LanCatalogue.AnimatorParameters.Length];
+    private bool _sentOnce;
+
+    public void Bind(NetObject net)
+    {
+        _net = net;
+        _vars = net.States[LanCatalogue.AnimatorState];
+        _def = net.Session.Catalogue["CmdProvideAnimatorToServer"];
+        for (int i = 0; i < _vars.Count; i++)
+        {
+            int index = i;
+            _vars.Hook(i, v => Apply(index, v));
+        }
+    }
+
+    protected override void OnCreated() => _machine = GetComponent<StateMachine>();
+
+    /// <summary>After the frame's input and hits: report what changed.</summary>
+    protected override void OnLateFrame()
+    {
+        if (_machine == null || _net is not { IsLive: true } net || !net.Session.IsClient || !net.IsMine) return;
+        bool changed = !_sentOnce;
+        var names = LanCatalogue.AnimatorParameters;
+        for (int i = 0; i < names.Length; i++)
+        {
+            var (name, type) = names[i];
+            _current[i] = type switch
+            {
+                NetType.Int => NetValue.Of(_machine.GetInt(name)),
+                NetType.Bool => NetValue.Of(_machine.GetBool(name)),
+                _ => NetValue.Of(_machine.GetFloat(name)),
+            };
+            changed |= _current[i] != _sent[i];
+        }
+        if (!changed) return;
+        Array.Copy(_current, _sent, _current.Length);
+        _sentOnce = true;
+        net.Session.SendCommand(net, _def!, _current);
+    }
+
+    /// <summary>Host action: keeps the reported parameters (only those that changed go out again).</summary>
+    public bool CmdProvideAnimatorToServer(ReadOnlySpan<NetValue> values)
+    {
+        if (_vars == null) return false;
+        int atk = values[0].AsInt, skill = values[1].AsInt;
+        float big = values[6].AsFloat;
+        if (atk is < 0 or > 3 || skill is < 0 or > 3 || big is < 0 or > 1) return false;
+        for (int i = 0; i < values.Length; i++)
+            if (values[i] != _vars[i]) _vars.Assign(i, values[i]);
+        return true;
+    }
+
+    private void Apply(int index, NetValue v)
+    {
+        if (_machine == null || _net is not { } net || net.IsMine) return; // the local player's copy never reads them
+        var name = LanCatalogue.AnimatorParameters[index].Name;
+        switch (v.Type)
+        {
+            case NetType.Int: _machine.SetInt(name, v.AsInt); break;
+            case NetType.Bool: _machine.SetBool(name, v.AsBool); break;
+            default: _machine.SetFloat(name, v.AsFloat); break;
+        }
+    }
+}
