@@ -36,7 +36,9 @@ public sealed class AppRunTests : IDisposable
         Assert.Equal(0, root.GetProperty("exceptions").GetInt32());
         Assert.Equal(JsonValueKind.Array, root.GetProperty("log").ValueKind);
         Assert.Equal(JsonValueKind.Number, root.GetProperty("coins").ValueKind);
-        foreach (var obj in root.GetProperty("objects").EnumerateArray())
+        var objects = root.GetProperty("objects").EnumerateArray().ToList();
+        Assert.Contains(objects, o => o.GetProperty("state").EnumerateObject().Any()); // the menu's components tell their state
+        foreach (var obj in objects)
         {
             Assert.False(string.IsNullOrEmpty(obj.GetProperty("path").GetString()));
             Assert.Equal(JsonValueKind.String, obj.GetProperty("tag").ValueKind);

@@ -15,7 +15,7 @@ public static class FighterContent
     public const string DummyBossTemplate = "Boss/Dummy";
     public const string DustBoomFloor = Actor.DustBoomFloorPath;
     public const string HitEffect = "Effect/Hit";
-    public const string StreakEffect = "Effect/Streak";
+    public const string StreakEffect = BossAttack.StreakPath;
     public const string MachinePath = "Anim/Fighter";
     public const int PlayerId = 5001;
     public const int DummyBossId = 2000;

@@ -189,36 +189,6 @@ public sealed class Streak : Component, IPooledEffect
     public void SetRotation(float z) => Transform.LocalRotation = new Vector3(0, 0, z);
 }
 
-/// <summary>The red overlay that flashes when the player is hurt (one per play scene).</summary>
-public sealed class DisplayBlood : Component
-{
-    public static DisplayBlood? share => SharedInstance<DisplayBlood>.Find();
-
-    public UiImage? blood;
-    public float ToFade = 0.2f;
-    public float duration = 0.2f;
-
-    protected override void OnCreated()
-    {
-        SharedInstance<DisplayBlood>.Keep(this);
-        blood = GetComponent<UiImage>();
-        if (blood == null) { Log.Error($"'{Object.Path}': the blood overlay has no image"); return; }
-        blood.BlocksPointer = false;
-        blood.TweenAlpha(0, 0.01f).SetEase(Ease.Linear);
-    }
-
-    /// <summary>One flash: up to <see cref="ToFade"/>, a short hold, back to clear.</summary>
-    public void Show()
-    {
-        if (blood == null) return;
-        Runtime.Tweens.Sequence()
-            .Append(blood.TweenAlpha(ToFade, duration).SetEase(Ease.Linear))
-            .AppendInterval(0.1f)
-            .Append(blood.TweenAlpha(0, duration).SetEase(Ease.Linear))
-            .SetLink(Object);
-    }
-}
-
 /// <summary>Emits a burst from its particle emitter when enabled and again every <see cref="rate"/> seconds.</summary>
 public sealed class AutoEmit : Component
 {
@@ -317,6 +287,7 @@ public sealed class MainCamera : Component, IStateSource
     public Transform mTransform = null!;
 
     private GameManager? _subscribed;
+    private Action<Actor>? _onFatalBlow;
 
     protected override void OnCreated()
     {
@@ -324,7 +295,14 @@ public sealed class MainCamera : Component, IStateSource
         mTransform = Transform;
     }
 
-    protected override void OnEnabled() => Subscribe();
+    protected override void OnEnabled()
+    {
+        Subscribe();
+        FightEvents.Of(Runtime).FatalBlow.Add(_onFatalBlow ??= OnFatalBlow);
+    }
+
+    /// <summary>The slow motion of a knock-out: a fifth of the speed for 0.2 s of game time.</summary>
+    private void OnFatalBlow(Actor beaten) => SlowMotion(0.2f, 0.2f);
 
     // The game manager may come alive after the camera in the same load: try again at start, and
     // take the fighter at once if the match was built before we could listen.
@@ -343,6 +321,7 @@ public sealed class MainCamera : Component, IStateSource
 
     protected override void OnDisabled()
     {
+        FightEvents.Of(Runtime).FatalBlow.Remove(_onFatalBlow);
         if (_subscribed != null && _subscribed.IsAlive) _subscribed.onGameInited -= OnGameInited;
         _subscribed = null;
     }

@@ -73,6 +73,8 @@ public class UIShield : Component, IStateSource
     private Vector2[] _shardFly = [];
     private bool _broken;
     private UiRect? _shineRect, _barRect;
+    private Action<StatChange>? _onShield;
+    private Action<Actor>? _onBroken;
 
     /// <summary>The scene's shield gauge (searched for when the kept one is gone).</summary>
     public static UIShield? share => SharedInstance<UIShield>.Find();
@@ -112,6 +114,24 @@ public class UIShield : Component, IStateSource
         if (flash != null) flash.Color = flash.Color.WithAlpha(0);
         UpdateCracks();
     }
+
+    protected override void OnEnabled()
+    {
+        var events = FightEvents.Of(Runtime);
+        events.ShieldChanged.Add(_onShield ??= OnShieldChanged);
+        events.ShieldBroken.Add(_onBroken ??= OnBroken);
+    }
+
+    protected override void OnDisabled()
+    {
+        var events = FightEvents.Of(Runtime);
+        events.ShieldChanged.Remove(_onShield);
+        events.ShieldBroken.Remove(_onBroken);
+    }
+
+    private void OnShieldChanged(StatChange shield) => SetBar(shield.Value, shield.Full);
+
+    private void OnBroken(Actor boss) => Breake();
 
     /// <summary>Shows <paramref name="hp"/> of <paramref name="startHP"/> shield points (a value below 0 shows empty).</summary>
     public void SetBar(float hp, float startHP)
