@@ -383,3 +383,80 @@ public class RunnerDigitsTests
         Assert.Equal(["UI/num/1", "UI/num/2", "UI/num/3", "UI/num/4"], shown);
     }
 }
+
+public class RunnerFlowTests
+{
+    /// <summary>
+    /// From the main menu into the runner, through a few gaps by dragging, a crash, the extra life
+    /// through a finished video, a second crash and Exit: the run's gold and its best score are in
+    /// the data folder and on the speed board.
+    /// </summary>
+    [Fact]
+    public void ARunFromTheMenuToExitSavesTheGoldTheBestAndTheBoardScore()
+    {
+        using var data = new TestData();
+        var host = new HeadlessHost(seed: 5);
+        GameBoot.Setup(host.Runtime, new BootOptions { DataDir = data.Dir });
+        RewardedVideo.Seconds = 1f;
+        host.Load(GameSetting.level_main).Step(30);
+        host.Find("Canvas/Menu/Btn_Runner")!.GetComponent<UiButton>()!.Click();
+        Assert.True(host.StepUntil(() => host.Runtime.ActiveSceneIndex == GameSetting.level_runGame, 400));
+        host.Step();
+        var controller = host.FindFirst<RunGameController>()!;
+        var stats = RGDataManager.Instance!;
+        void Click(string path) => host.Find(path)!.GetComponent<UiButton>()!.Click();
+        void CloseAd() { if (host.Find("HouseAd/Card/Btn_Close") is { } close) close.GetComponent<UiButton>()!.Click(); }
+
+        // steer through gaps with drags until 12 points (past the first gold)
+        var runner = () => RunnerTags.Find(host.Runtime, RunnerTags.Player)!;
+        while (stats.passScore < 12)
+        {
+            Assert.False(controller.RunGameEnd || controller.dying, $"crashed at {stats.passScore}");
+            var x0 = runner().Transform.Position.X;
+            var next = host.Runtime.AllObjects().Where(o => o.ActiveInHierarchy && o.CompareTag(RunnerTags.Pass) && o.Transform.Position.X > x0 + 1.6f)
+                .OrderBy(o => o.Transform.Position.X).FirstOrDefault();
+            if (next == null) { host.Step(5); continue; }
+            float wave = next.Transform.Position.X;
+            var gap = host.Runtime.AllObjects().Where(o => o.ActiveInHierarchy && o.CompareTag(RunnerTags.Pass) && MathF.Abs(o.Transform.Position.X - wave) < 0.01f)
+                .MinBy(o => MathF.Abs(o.Transform.Position.Y - runner().Transform.Position.Y))!;
+            float px = (gap.Transform.Position.Y - runner().Transform.Position.Y) * 480 / 7; // canvas pixels of drag
+            int frames = Math.Max(2, (int)MathF.Ceiling(MathF.Abs(px) / 10));
+            host.PointerDown(host.CanvasToWindow(new Vector2(640, 360 + px / 2))).Step();
+            for (int i = 1; i <= frames; i++) host.PointerAt(host.CanvasToWindow(new Vector2(640, 360 + px / 2 - px * i / frames))).Step();
+            host.PointerUp().Step();
+            int score = stats.passScore;
+            Assert.True(host.StepUntil(() => stats.passScore > score || controller.dying, 240));
+            host.Step(20); // clear of the wave before the next drag
+        }
+        int gold = stats.goldnum;
+        Assert.Equal(5, gold);
+
+        // no more steering: a one-gap wave ends the run
+        runner().Transform.Position = new Vector3(RunGameController.StartPos.X, RunnerScene.SlotHeights[1], 0);
+        host.FindFirst<RGColliderController>()!.Init(1);
+        Assert.True(host.StepUntil(() => controller.RunGameEnd, 600));
+        host.Step(120);
+        CloseAd();
+        int crashScore = controller.runGameLifeSorce;
+        Click("UI/End/ButtonManager/LifeButton");
+        Assert.True(host.StepUntil(() => host.Find("UI/LifePlusOneEnd")!.ActiveSelf, 200));
+        Click("UI/LifePlusOneEnd/LifePlusOneEndButton");
+        Assert.Equal(crashScore, stats.passScore);
+
+        runner().Transform.Position = new Vector3(RunGameController.StartPos.X, RunnerScene.SlotHeights[1], 0);
+        host.FindFirst<RGColliderController>()!.Init(1);
+        Assert.True(host.StepUntil(() => controller.RunGameEnd, 600));
+        host.Step(120);
+        CloseAd();
+        Click("UI/End/ButtonManager/ExitButton");
+        Assert.True(host.StepUntil(() => host.Runtime.ActiveSceneIndex == GameSetting.level_main, 400));
+
+        var profile = new Profile();
+        int best = stats.scores.Max();
+        Assert.True(best >= 12);
+        Assert.Equal(gold, profile.ReadCoins());
+        Assert.Equal(best, profile.ReadBestScore());
+        Assert.Equal(best, Leaderboard.Load(VelmoraID.leaderboard_speed_masters).Best);
+        Assert.Equal(0, host.Runtime.Log.ExceptionCount);
+    }
+}
