@@ -18,7 +18,7 @@ public struct MessageHeader
     public uint Scene;
 
     /// <summary>The name under which the message is counted: the game message's, or the kind's.</summary>
-    public readonly string CountName => Def?.Name ?? Kind.ToString();
+    public readonly string CountName => Def?.Name ?? (Kind == 0 ? "Link" : Kind.ToString());
 }
 
 /// <summary>

@@ -23,7 +23,11 @@ public sealed class NetSession : IDisposable
     public const uint FirstSpawnedId = 1000;
 
     private const byte Channel = 0;
-    private const DeliveryMethod Reliable = DeliveryMethod.ReliableOrdered;
+
+    // Every message goes through a reliable link of ours, timed by the game's clock, over the transport's
+    // unreliable delivery: the transport's own resends run on the wall clock, which a test or a bench that
+    // steps the game faster than real time would outrun.
+    private readonly Dictionary<NetPeer, ReliableLink> _links = new();
 
     private readonly NetSettings _settings;
     private readonly MessageCatalogue _catalogue;
@@ -32,7 +36,7 @@ public sealed class NetSession : IDisposable
     private readonly Dictionary<int, Connection> _connections = new();
     private readonly Dictionary<uint, NetObject> _objects = new();
     private readonly Dictionary<uint, SpawnKind> _kinds = new();
-    private readonly HashSet<(DropReason, string)> _logged = new();
+    private readonly HashSet<DropReason> _logged = new(); // the first drop of each kind is logged, the rest counted
     private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
     private readonly WireWriter _writer = new(256);
     private readonly NetValue[] _args = new NetValue[NetCodec.MaxFields];
@@ -48,13 +52,17 @@ public sealed class NetSession : IDisposable
 
     private sealed class Connection(int id, NetPeer peer)
     {
+        public ReliableDeliver Deliver = null!;
         public int Id { get; } = id;
         public NetPeer Peer { get; } = peer;
         public bool Ready { get; set; }
     }
 
+    private readonly ReliableDeliver _deliverFromHost;
+
     private NetSession(NetRole role, NetSettings settings, MessageCatalogue catalogue)
     {
+        _deliverFromHost = m => Receive(null, m);
         Role = role;
         _settings = settings;
         _catalogue = catalogue;
@@ -93,6 +101,7 @@ public sealed class NetSession : IDisposable
         }
         s.State = LinkState.Connecting;
         s._server = s._manager.Connect(new IPEndPoint(IPAddress.Parse(address), port), Encoding.UTF8.GetBytes(settings.ConnectionKey));
+        s.LinkOf(s._server);
         return s;
     }
 
@@ -118,7 +127,10 @@ public sealed class NetSession : IDisposable
     public int Scene { get; private set; }
 
     /// <summary>Round-trip time to the other machine in milliseconds (the first remote client, on the host).</summary>
-    public int RoundTripMs => (Role == NetRole.Client ? _server : FirstRemote)?.RoundTripTime ?? 0;
+    public int RoundTripMs => (Role == NetRole.Client ? _server : FirstRemote) is { } p && _links.TryGetValue(p, out var l) ? (int)MathF.Round(l.RoundTrip * 1000) : 0;
+
+    /// <summary>Messages sent again because no acknowledgement came in time, over every link.</summary>
+    public long Resends => _links.Values.Sum(l => l.Resends);
 
     /// <summary>Why the link ended or was refused, in words for the player; null while it lasts.</summary>
     public string? EndReason { get; private set; }
@@ -288,6 +300,7 @@ public sealed class NetSession : IDisposable
                 SendDeltas();
             }
         }
+        foreach (var link in _links.Values) link.Update(deltaSeconds);
         _manager.ManualUpdate(deltaSeconds * 1000f);
     }
 
@@ -325,7 +338,9 @@ public sealed class NetSession : IDisposable
     internal void SendRaw(ReadOnlySpan<byte> data, DeliveryMethod method = DeliveryMethod.ReliableOrdered)
     {
         var peer = Role == NetRole.Client ? _server : FirstRemote;
-        peer?.Send(data, Channel, method);
+        if (peer == null) return;
+        if (method == DeliveryMethod.Unreliable) peer.Send(data, Channel, method); // under the link: the link's own header is the first thing read
+        else LinkOf(peer).Send(data);
     }
 
     // ---- inside ----
@@ -359,9 +374,16 @@ public sealed class NetSession : IDisposable
         if (_server != null) Send(_server, nameof(MessageKind.Ready));
     }
 
+    private ReliableLink LinkOf(NetPeer peer)
+    {
+        if (!_links.TryGetValue(peer, out var link))
+            _links[peer] = link = new ReliableLink(datagram => { if (!_disposed) peer.Send(datagram.Span, Channel, DeliveryMethod.Unreliable); });
+        return link;
+    }
+
     private void Send(NetPeer peer, string countAs)
     {
-        peer.Send(_writer.Buffer, 0, _writer.Length, Channel, Reliable);
+        LinkOf(peer).Send(_writer.Span);
         Stats.Sent(countAs, _writer.Length);
     }
 
@@ -402,10 +424,14 @@ public sealed class NetSession : IDisposable
     {
         string name = h.CountName;
         Stats.Dropped(name, reason, bytes);
-        if (_logged.Add((reason, name)))
+        if (_logged.Add(reason))
             Write(reason == DropReason.WrongSide ? NetLogLevel.Error : NetLogLevel.Warning,
                   text ?? $"Dropped a {name} message from the {(Role == NetRole.Host ? "client" : "host")}: {Describe(reason)} (further ones are only counted).");
     }
+
+    /// <summary>A datagram whose link header is malformed or far outside the window.</summary>
+    private void DropLink(int bytes) => Drop(new MessageHeader(), DropReason.BadValue, bytes,
+        $"Dropped a datagram from the {(Role == NetRole.Host ? "client" : "host")} with a bad link header (further ones are only counted).");
 
     private static string Describe(DropReason r) => r switch
     {
@@ -464,6 +490,7 @@ public sealed class NetSession : IDisposable
                 return;
             case MessageKind.Scene:
                 if (NetCodec.End(ref r) is { } e3) { Drop(h, e3, data.Length); return; }
+                if (h.Number >= (uint)_settings.SceneCount) { Drop(h, DropReason.BadValue, data.Length); return; }
                 Stats.Received(h.CountName, data.Length);
                 ClearObjects();
                 Scene = unchecked((int)h.Number);
@@ -600,7 +627,10 @@ public sealed class NetSession : IDisposable
     {
         if (Role == NetRole.Client) return; // the host's Welcome makes us connected
         int id = peer.Id + 1;
-        _connections[id] = new Connection(id, peer);
+        var connection = new Connection(id, peer);
+        connection.Deliver = m => Receive(connection, m);
+        _connections[id] = connection;
+        _links.Remove(peer); // a peer object reused by the transport starts a new link
         peer.Tag = id;
         NetCodec.WriteWelcome(_writer, id, Scene);
         Send(peer, nameof(MessageKind.Welcome));
@@ -613,6 +643,7 @@ public sealed class NetSession : IDisposable
         string reason = ReasonText(info);
         if (Role == NetRole.Host)
         {
+            _links.Remove(peer);
             if (peer.Tag is not int id || !_connections.Remove(id)) return;
             Write(NetLogLevel.Info, $"Player {id} left: {reason}");
             Raise(() => PeerLeft?.Invoke(id, reason));
@@ -665,7 +696,13 @@ public sealed class NetSession : IDisposable
             Connection? from = null;
             if (s.Role == NetRole.Host && (peer.Tag is not int id || !s._connections.TryGetValue(id, out from))) return;
             if (s.Role == NetRole.Client && peer != s._server) return;
-            try { s.Receive(from, reader.GetRemainingBytesSpan()); }
+            if (method != DeliveryMethod.Unreliable) return; // everything of ours comes through the link
+            try
+            {
+                var data = reader.GetRemainingBytesSpan();
+                if (!s.LinkOf(peer).Receive(data, from == null ? s._deliverFromHost : from.Deliver))
+                    s.DropLink(data.Length);
+            }
             catch (Exception ex) { s.Write(NetLogLevel.Error, $"receive failed: {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}"); }
         }
     }

@@ -36,7 +36,9 @@ public sealed class AppRunTests : IDisposable
         Assert.Equal(0, root.GetProperty("exceptions").GetInt32());
         Assert.Equal(JsonValueKind.Array, root.GetProperty("log").ValueKind);
         Assert.Equal(JsonValueKind.Number, root.GetProperty("coins").ValueKind);
-        foreach (var obj in root.GetProperty("objects").EnumerateArray())
+        var objects = root.GetProperty("objects").EnumerateArray().ToList();
+        Assert.Contains(objects, o => o.GetProperty("state").EnumerateObject().Any()); // the menu's components tell their state
+        foreach (var obj in objects)
         {
             Assert.False(string.IsNullOrEmpty(obj.GetProperty("path").GetString()));
             Assert.Equal(JsonValueKind.String, obj.GetProperty("tag").ValueKind);
@@ -91,5 +93,34 @@ public sealed class AppRunTests : IDisposable
         Assert.Equal(0, code);
         Assert.Contains("--script FILE", stdout);
         Assert.Equal("", stderr);
+    }
+
+    [Fact]
+    public void TheDumpShowsTheAdvertisingTheSignInBothBoardsTheMusicAndTheSwitches()
+    {
+        var data = Path.Combine(_dir, "data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "Leaderboard_combo_masters.xml"),
+            "<Leaderboard id=\"combo_masters\"><Entry score=\"12\" date=\"2026-12-23T21:02:55\" /></Leaderboard>");
+        var script = Path.Combine(_dir, "rank.txt");
+        File.WriteAllText(script, "10 click Canvas/Menu/Btn_Rank\n");
+        var dump = Path.Combine(_dir, "dump.json");
+        var (code, _, stderr) = Run("--headless", "--frames", "140", "--script", script, "--dump", dump, "--data-dir", data);
+        Assert.True(code == 0, stderr);
+
+        using var json = JsonDocument.Parse(File.ReadAllText(dump));
+        var services = json.RootElement.GetProperty("objects").EnumerateArray()
+            .Single(o => o.GetProperty("path").GetString() == "Services").GetProperty("state");
+        Assert.Equal("loaded", services.GetProperty("ads").GetString()); // loaded after 1.5 s, not shown: nothing asked
+        Assert.Equal(0, services.GetProperty("adShows").GetInt32());
+        Assert.True(services.GetProperty("signedIn").GetBoolean());
+        var boards = services.GetProperty("boards");
+        Assert.Equal(12, boards.GetProperty("combo_masters")[0].GetProperty("score").GetInt64());
+        Assert.Equal(0, boards.GetProperty("speed_masters").GetArrayLength());
+        Assert.Equal("Music/Menu", services.GetProperty("music").GetString());
+        Assert.True(services.GetProperty("musicPlaying").GetBoolean());
+        Assert.True(services.GetProperty("isMusic").GetBoolean());
+        Assert.True(services.GetProperty("isSound").GetBoolean());
+        Assert.Equal("1", services.GetProperty("settings").GetProperty("advertising").GetString());
     }
 }

@@ -293,11 +293,18 @@ public class CoreTests
         Assert.Null(host.Find("fx"));
     }
 
+    private static readonly int[] SeedSevenDraws = [383, 871, 660, 52, 366, 676];
+
     [Fact]
     public void The_seeded_random_source_repeats()
     {
-        var a = new GameRandom(7); var b = new GameRandom(7);
-        for (int i = 0; i < 20; i++) Assert.Equal(a.Range(0, 1000), b.Range(0, 1000));
+        // Seed 7 always gives this sequence: recorded replays and seeded test runs rely on it.
+        var a = new GameRandom(7);
+        Assert.Equal(SeedSevenDraws, Enumerable.Range(0, 6).Select(_ => a.Range(0, 1000)).ToArray());
+        a.Reseed(7);
+        Assert.Equal(SeedSevenDraws, Enumerable.Range(0, 6).Select(_ => a.Range(0, 1000)).ToArray());
+        var other = new GameRandom(8);
+        Assert.NotEqual(SeedSevenDraws, Enumerable.Range(0, 6).Select(_ => other.Range(0, 1000)).ToArray());
         Assert.Equal(3, a.Range(3, 3));
     }
 

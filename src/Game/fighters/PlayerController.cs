@@ -5,13 +5,13 @@ using Engine;
 namespace Orbek;
 
 /// <summary>
-/// The player's fighter: turns the touch controls, the on-screen direction buttons and the keys
-/// into walking, gliding, jumping, the three-step attack chain and the three skills that cost MP,
-/// and applies the damage it takes. In a LAN match every phone holds a copy of both player
-/// fighters; only the local copy takes input, and every HP and MP change goes through the host,
-/// which broadcasts it to all copies.
+/// The player's fighter: obeys the commands of its input path (<see cref="PlayerInput"/>: touches,
+/// keys and pad, the on-screen walk buttons) with walking, gliding, jumping, the three-step attack
+/// chain and the three skills that cost MP, and takes its hits through the actor's one hit
+/// skeleton. In a LAN match every machine holds a copy of both player fighters; only the local copy
+/// takes input, and every HP and MP change goes through the host, which broadcasts it to all copies.
 /// </summary>
-public class PlayerController : Actor
+public class PlayerController : Actor, IFighterCommands
 {
     public const string FireEffect = "Effect/player_skill1_fire";
 
@@ -68,8 +68,6 @@ public class PlayerController : Actor
 
     private static uint _nextNetId;
 
-    private UIInputController? _buttons;
-    private UIDirectionButton.RepeatButtonEvent? _onLeft, _onRight, _onOver;
     private ActorBigDamageState? _onBigStart, _onBigEnd;
     private bool _reportedNoCost;
 
@@ -92,7 +90,6 @@ public class PlayerController : Actor
     protected override void OnEnabled()
     {
         base.OnEnabled();
-        SubscribeButtons();
         BigDamageStart += _onBigStart ??= OnBigDamageStart;
         BigDamageEnd += _onBigEnd ??= OnBigDamageEnd;
     }
@@ -100,7 +97,6 @@ public class PlayerController : Actor
     protected override void OnDisabled()
     {
         base.OnDisabled();
-        UnsubscribeButtons();
         BigDamageStart -= _onBigStart;
         BigDamageEnd -= _onBigEnd;
     }
@@ -108,8 +104,6 @@ public class PlayerController : Actor
     protected override void OnStarted()
     {
         base.OnStarted();
-        // The controls may have been built after this fighter came alive.
-        SubscribeButtons();
         if (!IsLan)
         {
             TakeRecord(() => ActorData.PlayerData);
@@ -148,54 +142,14 @@ public class PlayerController : Actor
         }
     }
 
-    private void SubscribeButtons()
-    {
-        var controller = UIInputController.share;
-        if (controller == null || controller == _buttons) return;
-        UnsubscribeButtons();
-        _buttons = controller;
-        _onLeft ??= MoveLeft;
-        _onRight ??= MoveRight;
-        _onOver ??= MoveOver;
-        if (controller.btn_left != null)
-        {
-            controller.btn_left.OnPress += _onLeft;
-            controller.btn_left.OnUp += _onOver;
-            controller.btn_left.OnExit += _onOver;
-        }
-        if (controller.btn_right != null)
-        {
-            controller.btn_right.OnPress += _onRight;
-            controller.btn_right.OnUp += _onOver;
-            controller.btn_right.OnExit += _onOver;
-        }
-    }
-
-    private void UnsubscribeButtons()
-    {
-        var controller = _buttons;
-        _buttons = null;
-        if (controller == null) return;
-        if (controller.btn_left != null)
-        {
-            controller.btn_left.OnPress -= _onLeft;
-            controller.btn_left.OnUp -= _onOver;
-            controller.btn_left.OnExit -= _onOver;
-        }
-        if (controller.btn_right != null)
-        {
-            controller.btn_right.OnPress -= _onRight;
-            controller.btn_right.OnUp -= _onOver;
-            controller.btn_right.OnExit -= _onOver;
-        }
-    }
-
     // ---- every frame -------------------------------------------------------------------
 
     protected override void OnFrame()
     {
         base.OnFrame();
-        ReadKeys();
+        // The input path first, so that a key acts in the frame it goes down. The other player's copy
+        // in a LAN match is driven from the other machine, not by this keyboard.
+        if (playerInput != null && playerInput.IsActiveAndEnabled && (!IsLan || MatchNet.IsLocal(this))) playerInput.ReadKeys();
         var a = animator;
         if (!canControl)
         {
@@ -205,52 +159,6 @@ public class PlayerController : Actor
         if (CanControlWithGameStatus()) InputControl();
         else a.SetBool("move", false);
         if (mCanYin != null) mCanYin.isEmit = !a.IsTag("idle");
-    }
-
-    /// <summary>
-    /// The keys and pad buttons of the bindings (by default J attacks, K jumps, D and A walk, A
-    /// winning when both are held, U, I and O are the skills, Q and E dash); see <see cref="BoundControls"/>.
-    /// An action refused by <see cref="keyGate"/> does nothing.
-    /// </summary>
-    private void ReadKeys()
-    {
-        // The other player's copy in a LAN match is driven from the other machine, not by this keyboard.
-        if (IsLan && !MatchNet.IsLocal(this)) return;
-        var input = Input;
-        if (Pressed(input, PlayerAction.Attack)) BtnPressAttack();
-        if (Pressed(input, PlayerAction.Jump)) BtnPressJump();
-        if (Held(input, PlayerAction.WalkRight)) { isPressBtn_Right = true; isPressBtn_Left = false; }
-        if (Held(input, PlayerAction.WalkLeft)) { isPressBtn_Left = true; isPressBtn_Right = false; }
-        if ((BoundControls.Released(input, PlayerAction.WalkLeft) && Accepts(PlayerAction.WalkLeft)) ||
-            (BoundControls.Released(input, PlayerAction.WalkRight) && Accepts(PlayerAction.WalkRight))) MoveOver();
-        if (Pressed(input, PlayerAction.DashLeft)) MoveFastLeft();
-        if (Pressed(input, PlayerAction.DashRight)) MoveFastRight();
-        if (Pressed(input, PlayerAction.Skill1)) SkillKey(1);
-        if (Pressed(input, PlayerAction.Skill2)) SkillKey(2);
-        if (Pressed(input, PlayerAction.Skill3)) SkillKey(3);
-    }
-
-    /// <summary>
-    /// Asked before a key acts; the tutorial narrows the keys to those its step teaches. It is asked
-    /// with the action's default key (J for the attack...), whatever key or button the player bound.
-    /// Null accepts every key.
-    /// </summary>
-    public Func<Key, bool>? keyGate;
-
-    private bool Accepts(PlayerAction action) => keyGate == null || keyGate(Bindings.DefaultKeyOf(action));
-
-    private bool Pressed(Input input, PlayerAction action) => BoundControls.Pressed(input, action) && Accepts(action);
-
-    private bool Held(Input input, PlayerAction action) => BoundControls.Held(input, action) && Accepts(action);
-
-    // A skill key is the skill's whole pattern at once: it goes through the gesture recogniser so
-    // that listeners of a released skill hear the keyboard too.
-    private void SkillKey(int n)
-    {
-        if (playerInput != null && playerInput.IsActiveAndEnabled) playerInput.ReleaseSkill(n);
-        else if (n == 1) BtnPressSkill1();
-        else if (n == 2) BtnPressSkill2();
-        else BtnPressSkill3();
     }
 
     private void InputControl()
@@ -311,7 +219,21 @@ public class PlayerController : Actor
         return m_ActorData.MP >= costs[skillIndex - 1];
     }
 
-    // ---- input operations ----------------------------------------------------------------
+    // ---- commands ------------------------------------------------------------------------
+
+    /// <summary>Whether the fighter takes commands at all (<see cref="Actor.canControl"/>).</summary>
+    public bool AcceptsCommands => canControl;
+
+    /// <summary>The tutorial's narrowing of the keys: the gate of this fighter's input path (<see cref="PlayerInput.keyGate"/>).</summary>
+    public Func<Key, bool>? keyGate
+    {
+        get => playerInput?.keyGate;
+        set
+        {
+            if (playerInput != null) playerInput.keyGate = value;
+            else if (value != null) Log.Warning($"fighter '{Object.Name}' has no input path to narrow");
+        }
+    }
 
     /// <summary>Starts attack 1, or queues attack 2 during attack 1 and attack 3 during attack 2. Ground only.</summary>
     public virtual void BtnPressAttack()

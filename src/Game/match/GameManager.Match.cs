@@ -51,6 +51,10 @@ public partial class GameManager : IStateSource, IMatchState
     private Action<Actor>? _onDied, _onJoined;
     private bool _resetPending;
 
+    // A LAN round ends once: a blow or a clock tick that arrives from the host after the end (late through
+    // the network) must not end it again and count a second result.
+    private bool _lanRoundOver;
+
     /// <summary>
     /// The live game manager of the loaded scene, nothing when there is none. The last one found
     /// is kept while it stays live, so calling this every frame searches nothing.
@@ -171,6 +175,7 @@ public partial class GameManager : IStateSource, IMatchState
             EndSingleGame();
             return;
         }
+        if (_lanRoundOver) return;
         var clock = TimeManager.Instance;
         if (clock != null && clock.time <= 0) gameWinner = PVPGameWinner.DRAW;
         else gameWinner = actor == Player1 ? PVPGameWinner.PLAYER_2 : PVPGameWinner.PLAYER_1;
@@ -188,6 +193,7 @@ public partial class GameManager : IStateSource, IMatchState
             EndSingleGame();
             return;
         }
+        if (_lanRoundOver) return;
         int h1 = Player1?.m_ActorData.HP ?? 0;
         int h2 = Player2?.m_ActorData.HP ?? 0;
         gameWinner = h1 > h2 ? PVPGameWinner.PLAYER_1 : h1 < h2 ? PVPGameWinner.PLAYER_2 : PVPGameWinner.DRAW;
@@ -202,6 +208,7 @@ public partial class GameManager : IStateSource, IMatchState
         touchController?.SetActive(false);
         if (GameSetting.gameMode == GameMode.MULTIPLAYER)
         {
+            _lanRoundOver = true;
             if (Player1 != null) Player1.canControl = false;
             if (Player2 != null) Player2.canControl = false;
         }
@@ -275,6 +282,7 @@ public partial class GameManager : IStateSource, IMatchState
 
     private void ResetPlayScene()
     {
+        _lanRoundOver = false;
         Player1?.Reborn();
         Player2?.Reborn();
         TimeManager.Instance?.ResetTime();
