@@ -489,7 +489,7 @@ public class Actor : Component, IStateSource
     /// <summary>The hit effect of every fighter: its figure flashes and <see cref="hitEffect"/> plays one unit above its feet, turned towards the attacker.</summary>
     protected void SpawnHitEffect()
     {
-        if (m_SpriteRenderer is FigureRenderer figure) figure.Flash();
+        if (m_SpriteRenderer is IHitFlash figure) figure.Flash();
         if (hitEffect == null) return;
         float turn = m_Direction == ActorDirection.Right ? 180 : 0;
         EffectPool.Spawn(Runtime, hitEffect, m_Transform.Position + new Vector3(0, 1, 0), new Vector3(0, turn, 0));
