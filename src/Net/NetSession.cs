@@ -36,7 +36,7 @@ public sealed class NetSession : IDisposable
     private readonly Dictionary<int, Connection> _connections = new();
     private readonly Dictionary<uint, NetObject> _objects = new();
     private readonly Dictionary<uint, SpawnKind> _kinds = new();
-    private readonly HashSet<(DropReason, string)> _logged = new();
+    private readonly HashSet<DropReason> _logged = new(); // the first drop of each kind is logged, the rest counted
     private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
     private readonly WireWriter _writer = new(256);
     private readonly NetValue[] _args = new NetValue[NetCodec.MaxFields];
@@ -424,7 +424,7 @@ public sealed class NetSession : IDisposable
     {
         string name = h.CountName;
         Stats.Dropped(name, reason, bytes);
-        if (_logged.Add((reason, name)))
+        if (_logged.Add(reason))
             Write(reason == DropReason.WrongSide ? NetLogLevel.Error : NetLogLevel.Warning,
                   text ?? $"Dropped a {name} message from the {(Role == NetRole.Host ? "client" : "host")}: {Describe(reason)} (further ones are only counted).");
     }
@@ -490,6 +490,7 @@ public sealed class NetSession : IDisposable
                 return;
             case MessageKind.Scene:
                 if (NetCodec.End(ref r) is { } e3) { Drop(h, e3, data.Length); return; }
+                if (h.Number >= (uint)_settings.SceneCount) { Drop(h, DropReason.BadValue, data.Length); return; }
                 Stats.Received(h.CountName, data.Length);
                 ClearObjects();
                 Scene = unchecked((int)h.Number);

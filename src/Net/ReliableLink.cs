@@ -13,6 +13,12 @@ public sealed class ReliableLink
     /// <summary>Messages ahead of the next expected one that are kept for later; a number further ahead is refused.</summary>
     public const uint Window = 1 << 15;
 
+    /// <summary>Messages on the wire unacknowledged at most; later ones wait their turn (a flood does not drown the link).</summary>
+    public const int SendWindow = 256;
+
+    /// <summary>Messages sent again at most per update, oldest first.</summary>
+    public const int MaxResendsPerUpdate = 64;
+
     /// <summary>The shortest wait before a message is sent again, in seconds.</summary>
     public const float MinResendDelay = 0.1f;
 
@@ -32,6 +38,7 @@ public sealed class ReliableLink
         public byte[] Data { get; } = data;
         public double SentAt { get; set; } = sentAt;
         public bool Resent { get; set; }
+        public bool OnWire { get; set; }
     }
 
     /// <param name="send">hands one datagram to the transport (unreliable)</param>
@@ -57,7 +64,7 @@ public sealed class ReliableLink
     {
         var o = new Outgoing(_nextSeq++, message.ToArray(), _now);
         _unacked.Add(o);
-        Transmit(o);
+        if (_unacked.Count <= SendWindow) Transmit(o);
     }
 
     /// <summary>
@@ -100,11 +107,15 @@ public sealed class ReliableLink
     {
         _now += seconds;
         double due = _now - ResendDelay;
-        foreach (var o in _unacked)
+        int resent = 0, window = Math.Min(_unacked.Count, SendWindow);
+        for (int i = 0; i < window; i++)
         {
-            if (o.SentAt > due) continue;
+            var o = _unacked[i];
+            if (!o.OnWire) { Transmit(o); continue; } // its turn in the window has come
+            if (o.SentAt > due || resent >= MaxResendsPerUpdate) continue;
             o.Resent = true;
             Resends++;
+            resent++;
             Transmit(o);
         }
         if (_ackDue && !_sentThisUpdate)
@@ -125,6 +136,7 @@ public sealed class ReliableLink
         _frame.Packed(_expected);
         foreach (var b in o.Data) _frame.Byte(b);
         o.SentAt = _now;
+        o.OnWire = true;
         _sentThisUpdate = true;
         _ackDue = false;
         _send(_frame.Buffer.AsMemory(0, _frame.Length));

@@ -20,21 +20,12 @@ internal sealed class Duel : IDisposable
     /// <param name="manager">Spawn a game manager (status Game) so the game status rules apply.</param>
     public Duel(float targetX = 0.3f, bool manager = false, bool lan = false)
     {
-        Host = new HeadlessHost(seed: 5) { Render = false };
-        GameBoot.Setup(Host.Runtime, new BootOptions { DataDir = _data.Dir });
-        ActorData.ResetPlayerData();
+        Host = TestFloor.Boot(_data.Dir, seed: 5, lan ? GameMode.MULTIPLAYER : GameMode.SINGLEPLAYER);
         UIInputController.share = null;
-        GameSetting.gameMode = lan ? GameMode.MULTIPLAYER : GameMode.SINGLEPLAYER;
         Host.Scene(SceneIndex, "Duel", rt =>
         {
-            var ground = new SceneObject("Ground") { Tag = Tag.Ground, Layer = Layers.Get(Tag.Ground) };
-            ground.Transform.LocalPosition = new Vector3(0, -1, 0);
-            ground.Add(new BoxCollider { Size = new Vector2(60, 2) });
-            rt.Spawn(ground);
-            var cam = new SceneObject("Camera");
-            cam.Transform.LocalPosition = new Vector3(0, 2.4f, -10);
-            cam.Add(new Camera { HalfHeight = 4.5f });
-            rt.Spawn(cam);
+            TestFloor.Floor(rt);
+            TestFloor.Camera(rt, new Vector3(0, 2.4f, -10));
             var sound = new SceneObject("Audio");
             sound.Add(new AudioManager());
             rt.Spawn(sound);

@@ -71,7 +71,7 @@ public readonly record struct SoundEvent(SoundEventKind Kind, string Clip, float
 public sealed class RecordingAudio : IAudioOutput
 {
     private readonly List<SoundEvent> _events = new();
-    private readonly Dictionary<int, (string Name, double EndsAt)> _streams = new();
+    private readonly Dictionary<int, (string Name, double EndsAt, float Volume)> _streams = new();
     private readonly List<int> _ended = new();
     private int _next;
 
@@ -88,7 +88,7 @@ public sealed class RecordingAudio : IAudioOutput
 
     public int StartStream(SoundClip clip, float volume, bool loop)
     {
-        _streams[++_next] = (clip.Name, loop ? double.PositiveInfinity : Seconds + clip.Length);
+        _streams[++_next] = (clip.Name, loop ? double.PositiveInfinity : Seconds + clip.Length, volume);
         Record(loop ? SoundEventKind.LoopStart : SoundEventKind.OnceStart, clip.Name, volume);
         return _next;
     }
@@ -100,7 +100,17 @@ public sealed class RecordingAudio : IAudioOutput
 
     public bool IsStreamPlaying(int handle) => _streams.ContainsKey(handle);
 
-    public void SetStreamVolume(int handle, float volume) { }
+    public void SetStreamVolume(int handle, float volume)
+    {
+        if (_streams.TryGetValue(handle, out var s)) _streams[handle] = s with { Volume = volume };
+    }
+
+    /// <summary>The volume of the playing stream of <paramref name="clip"/>, or null when none plays.</summary>
+    public float? VolumeOf(string clip)
+    {
+        foreach (var s in _streams.Values) if (s.Name == clip) return s.Volume;
+        return null;
+    }
 
     public void Update()
     {

@@ -144,7 +144,8 @@ public static class PlayerContent
     private static SceneObject BuildFire()
     {
         var obj = new SceneObject("player_skill1_fire");
-        var fire = obj.Add(new PlayerFire { SortingOrder = 5 });
+        var fire = obj.Add(new PlayerFire());
+        obj.Add(new PlayerFireArt { SortingOrder = 5 });
         obj.Add(new AutoDestroy { time = fire.life });
 
         var dust = obj.CreateChild("dust");

@@ -57,7 +57,7 @@ public static class PromotionContent
         UiFactory.Panel(wallObj, "Accent", UiRect.At(UiAnchor.Top, 0, 0, WallWidth - 2 * Theme.PanelRadius, 4), Theme.Accent, 0);
         UiFactory.Label(wallObj, "Title", UiRect.At(UiAnchor.Top, 0, 26, WallWidth - 2 * Inset, 44), "Leave the game?", 36, Theme.Text);
         UiFactory.Label(wallObj, "Subtitle", UiRect.At(UiAnchor.Top, 0, 72, WallWidth - 2 * Inset, 28),
-            "More games from " + GameSetting.PublisherName, Theme.SmallSize, Theme.TextMuted);
+            "", Theme.SmallSize, Theme.TextMuted);
 
         var grid = UiFactory.Node(wallObj, "otherGameIcon", new UiRect
         {

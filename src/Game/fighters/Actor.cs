@@ -68,6 +68,7 @@ public class Actor : Component, IStateSource
     private static readonly int GroundMask = Layers.Mask(Tag.Ground);
 
     private bool _reportedMissingAnimator;
+    private Action? _getUp;
 
     /// <summary>The fighter's animation state machine; looked up again (and logged) when none is kept.</summary>
     public StateMachine animator
@@ -141,7 +142,7 @@ public class Actor : Component, IStateSource
             animator.SetFloat("bigDamage", 0.4f);
             dustBoomFloor?.Emit(30);
             BigDamageEnd?.Invoke();
-            if (!isDead) Invoke(nameof(GetUp), getUpTime);
+            if (!isDead) Invoke(_getUp ??= GetUp, getUpTime);
             isBigDamage = false;
         }
     }
@@ -489,7 +490,7 @@ public class Actor : Component, IStateSource
     /// <summary>The hit effect of every fighter: its figure flashes and <see cref="hitEffect"/> plays one unit above its feet, turned towards the attacker.</summary>
     protected void SpawnHitEffect()
     {
-        if (m_SpriteRenderer is FigureRenderer figure) figure.Flash();
+        if (m_SpriteRenderer is IHitFlash figure) figure.Flash();
         if (hitEffect == null) return;
         float turn = m_Direction == ActorDirection.Right ? 180 : 0;
         EffectPool.Spawn(Runtime, hitEffect, m_Transform.Position + new Vector3(0, 1, 0), new Vector3(0, turn, 0));

@@ -43,7 +43,7 @@ public sealed class RGPlayer : Component
             runGamePlayerAni?.Play("run");
             controller.GameEnd();
             PlaySound(runGamePlayerHitOB);
-            GetComponentInChildren<FigureRenderer>()?.Flash(0.3f);
+            GetComponentInChildren<IHitFlash>()?.Flash(0.3f);
             FindChild("crash")?.GetComponent<ParticleEmitter>()?.Emit(24);
             controller.IsPlayerExist = false;
             StartRoutine(DestroyLater());

@@ -42,6 +42,10 @@ public sealed class UIPromotionWar : Component, IStateSource
     public int gridRate = 10;
     public int offsetPosX;
 
+    /// <summary>The line under the wall's title, with icons and without.</summary>
+    public string moreGamesLine = "More games from " + GameSetting.PublisherName;
+    public string noGamesLine = "Thanks for playing!";
+
     /// <summary>Real seconds the main menu's request for the full-screen promotion waits for its picture.</summary>
     public float fullAddWait = 6f;
 
@@ -176,8 +180,8 @@ public sealed class UIPromotionWar : Component, IStateSource
             foreach (var app in apps) AddApp(app);
         }
         SetBGHeight(allIconCount > 0 ? minHeight + curRowCount * (iconSize + gridRate) : minHeight);
-        // The line that introduces the icons goes with them.
-        FindChild("Subtitle")?.SetActive(allIconCount > 0);
+        var subtitle = FindChild("Subtitle")?.GetComponent<UiText>();
+        if (subtitle != null) subtitle.Text = allIconCount > 0 ? moreGamesLine : noGamesLine;
         ScaleWall(1);
         IsWallOpen = true;
     }
