@@ -87,6 +87,7 @@ public static class TutorialScene
 
         ErrorDisplay.Ensure(runtime);
         SaveProblemPanel.Ensure(runtime);
+        Toast.Ensure(runtime);
         AdsManager.Ensure(runtime);
     }
 

@@ -57,13 +57,13 @@ public sealed class RGEndManager : Component
         if (lifeButton != null) lifeButton.OnClick += OnClick_Life;
         if (exitButton != null) exitButton.OnClick += OnClick_Exit;
         if (phbButton != null) phbButton.OnClick += OnClick_Leaderboard;
+        RewardedVideo.Initialize(RewardedVideo.GameId, false);
     }
 
     protected override void OnStarted()
     {
         IsPlaying = AutoPlay;
         if (IsPlaying) Foward = true;
-        RewardedVideo.Initialize(RewardedVideo.GameId, false);
     }
 
     protected override void OnEnabled()
