@@ -174,17 +174,17 @@ public sealed class MusicScore
         Tone(beat, midi, beats, gain, BassPartials, attack: 0.006f, decay: 5f, sustain: 0.55f, release: 0.04f, brightDecay: 3f);
 
     /// <summary>A brass-like chord note: a saw that swells in.</summary>
-    public void Brass(double beat, int midi, double beats, float gain) =>
-        Tone(beat, midi, beats, gain, SawPartials, attack: 0.05f, decay: 0.8f, sustain: 0.7f, release: 0.25f, brightDecay: 1.2f, vibrato: 0.08f);
+    public void Brass(double beat, int midi, double beats, float gain, float release = 0.25f) =>
+        Tone(beat, midi, beats, gain, SawPartials, attack: 0.05f, decay: 0.8f, sustain: 0.7f, release: release, brightDecay: 1.2f, vibrato: 0.08f);
 
     /// <summary>A soft chord under the tune, two voices a few cents apart per note.</summary>
-    public void Pad(double beat, int[] notes, double beats, float gain)
+    public void Pad(double beat, int[] notes, double beats, float gain, float release = 0.5f)
     {
         float each = gain / notes.Length;
         foreach (var n in notes)
         {
-            Tone(beat, n, beats, each, FlutePartials, attack: 0.35f, release: 0.5f, detuneCents: -6);
-            Tone(beat, n, beats, each, FlutePartials, attack: 0.35f, release: 0.5f, detuneCents: 6);
+            Tone(beat, n, beats, each, FlutePartials, attack: 0.35f, release: release, detuneCents: -6);
+            Tone(beat, n, beats, each, FlutePartials, attack: 0.35f, release: release, detuneCents: 6);
         }
     }
 
