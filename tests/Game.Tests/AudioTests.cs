@@ -66,6 +66,21 @@ public class AudioTests
     }
 
     [Fact]
+    public void AnAutoPlaySoundPlaysEachTimeItsObjectIsShownWhileSoundIsOn()
+    {
+        var s = new Stage();
+        var obj = new SceneObject("Card");
+        obj.Add(new AutoPlaySound { audioClip = Blip });
+        s.Host.Runtime.Spawn(obj);
+        obj.SetActive(false);
+        obj.SetActive(true);
+        GameSetting.IsSound = false;
+        obj.SetActive(false);
+        obj.SetActive(true);
+        Assert.Equal(2, s.Plays(Blip.Name));
+    }
+
+    [Fact]
     public void WithMusicOffPlayDoesNothingButTheEndTunesStillPlayOnceToTheirEnd()
     {
         var s = new Stage();

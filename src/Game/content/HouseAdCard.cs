@@ -22,6 +22,7 @@ public static class HouseAdCard
         var card = frame.Card;
 
         var host = canvas.Add(new UIHouseAd { offer = offer, onClosed = onClosed });
+        canvas.Add(new AutoPlaySound { audioClip = Synth.Get(Synth.Whoosh) }); // the card sweeps in
         var action = UiFactory.Button(card.Object, "Btn_Action", UiRect.At(frame.TextX, CardHeight - 40 - Theme.ButtonHeight - 8, frame.TextWidth, Theme.ButtonHeight + 8),
             offer.Action, host.OnClick_Action);
         UiFactory.Button(card.Object, "Btn_Close", UiRect.At(UiAnchor.TopRight, -20, 20, 120, 44), "CLOSE", host.OnClick_Close,

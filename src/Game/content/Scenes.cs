@@ -40,6 +40,7 @@ public static class Scenes
     {
         ErrorDisplay.Ensure(runtime);
         SaveProblemPanel.Ensure(runtime);
+        Toast.Ensure(runtime);
         AdsManager.Ensure(runtime);
     }
 }

@@ -21,6 +21,7 @@ public sealed class UICountDown : Component, IStateSource
     public event GameEventHandler? CountDownEnd;
 
     private UIScreenMask? _subscribedTo;
+    private Action? _down;
 
     public static UICountDown? share => SharedInstance<UICountDown>.Find();
 
@@ -97,7 +98,7 @@ public sealed class UICountDown : Component, IStateSource
         StopCounting();
         IsCounting = true;
         Down();
-        if (IsCounting) InvokeRepeating(nameof(Down), 1, 1);
+        if (IsCounting) InvokeRepeating(_down ??= Down, 1, 1);
     }
 
     public void Down()
@@ -134,7 +135,7 @@ public sealed class UICountDown : Component, IStateSource
 
     private void StopCounting()
     {
-        CancelInvoke(nameof(Down));
+        if (_down != null) CancelInvoke(_down);
         IsCounting = false;
     }
 
