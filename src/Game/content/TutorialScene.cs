@@ -189,9 +189,16 @@ public static class TutorialScene
         body.Wrap = true;
         if (key.Length > 0)
         {
-            UiFactory.Label(panel.Object, "Keyboard", UiRect.At(x, 132, 260, 26), $"Keyboard: {keyVerb}", Theme.CaptionSize, Theme.TextMuted,
+            var device = UiFactory.Label(panel.Object, "Keyboard", UiRect.At(x, 132, 260, 26), $"Keyboard: {keyVerb}", Theme.CaptionSize, Theme.TextMuted,
                 HorizontalAlignment.Left);
-            KeyCap(panel.Object, x + (keyVerb == "hold" ? 120 : 126), 128, key);
+            var (cap, capText) = KeyCap(panel.Object, x + (keyVerb == "hold" ? 120 : 126), 128, key);
+            // The cap follows the player's bindings and the device in use (a pad shows its button).
+            foreach (var action in Bindings.Actions)
+                if (Bindings.DefaultKeyOf(action).ToString() == key)
+                {
+                    panel.Object.Add(new BoundGlyph { action = action, text = capText, cap = cap, device = device, verb = keyVerb });
+                    break;
+                }
         }
         root.Add(new GuideTip { panel = panel.Transform });
         root.SetActive(false);
@@ -228,12 +235,13 @@ public static class TutorialScene
         gesture.hand = hand.Transform;
     }
 
-    private static void KeyCap(SceneObject parent, float x, float y, string key)
+    private static (UiRect cap, UiText text) KeyCap(SceneObject parent, float x, float y, string key)
     {
         var cap = UiFactory.Panel(parent, "Key_" + key, UiRect.At(x, y, 34, 32), Theme.PanelRaised, 7);
         cap.BlocksPointer = false;
         UiFactory.Panel(cap.Object, "Edge", UiRect.Strip(3, bottom: true), Theme.Outline, 2).BlocksPointer = false;
-        UiFactory.Label(cap.Object, "Text", UiRect.Fill(2), key, Theme.SmallSize, Theme.AccentLight);
+        var text = UiFactory.Label(cap.Object, "Text", UiRect.Fill(2), key, Theme.SmallSize, Theme.AccentLight);
+        return (cap.Object.GetComponent<UiRect>()!, text);
     }
 
     /// <summary>A ring pulsing round the right walk button while the walk tip shows (a child of the tip, gone with it).</summary>
