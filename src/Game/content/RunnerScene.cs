@@ -137,8 +137,8 @@ public static class RunnerScene
         // The figure flies flat out, head first; the pose is drawn around its feet, so it is
         // moved to put the body on the object's origin.
         var figure = root.CreateChild("figure");
-        figure.Transform.LocalPosition = new Vector3(-0.95f, -0.45f, 0);
-        figure.Transform.LocalScale = new Vector3(0.62f, 0.62f, 1);
+        figure.Transform.LocalPosition = new Vector3(0.05f, -0.55f, 0);
+        figure.Transform.LocalScale = new Vector3(0.75f, 0.75f, 1);
         var machine = new StateMachineDefinition("RunGamePlayer");
         machine.State("run", "run", 0.6f, loop: true);
         figure.Add(new StateMachine(machine));

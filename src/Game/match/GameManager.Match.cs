@@ -145,19 +145,13 @@ public partial class GameManager : IStateSource, IMatchState
     public void SetGameStatus(GameStatus s)
     {
         gameStatus = s;
-        var handlers = OnChangeStatus;
-        if (handlers == null) return;
-        foreach (var d in handlers.GetInvocationList())
-            Runtime.Contain(((GameStatusHandler)d).Invoke, s, "GameManager.OnChangeStatus");
+        Handlers.Raise(Runtime, OnChangeStatus, s, static (h, a) => h(a), "GameManager.OnChangeStatus");
     }
 
     public void SetGameResults(GameResults r)
     {
         gameResults = r;
-        var handlers = OnChangeResult;
-        if (handlers == null) return;
-        foreach (var d in handlers.GetInvocationList())
-            Runtime.Contain(((GameResultsHandler)d).Invoke, r, "GameManager.OnChangeResult");
+        Handlers.Raise(Runtime, OnChangeResult, r, static (h, a) => h(a), "GameManager.OnChangeResult");
     }
 
     // ---- the end of a match or a round -------------------------------------------------------
@@ -212,10 +206,7 @@ public partial class GameManager : IStateSource, IMatchState
             if (Player1 != null) Player1.canControl = false;
             if (Player2 != null) Player2.canControl = false;
         }
-        var handlers = onGameOver;
-        if (handlers == null) return;
-        foreach (var d in handlers.GetInvocationList())
-            Runtime.Contain(((GameOverHandler)d).Invoke, gameWinner, "GameManager.onGameOver");
+        Handlers.Raise(Runtime, onGameOver, gameWinner, static (h, a) => h(a), "GameManager.onGameOver");
     }
 
     /// <summary>The player gives up a single-player fight being fought (the G key): it is lost where the clock stands.</summary>
@@ -307,11 +298,7 @@ public partial class GameManager : IStateSource, IMatchState
         pause?.pauseBtnObj?.SetActive(shown);
     }
 
-    private void Raise(GameEventHandler? handlers, string where)
-    {
-        if (handlers == null) return;
-        foreach (var d in handlers.GetInvocationList()) Runtime.Contain(((GameEventHandler)d).Invoke, where);
-    }
+    private void Raise(GameEventHandler? handlers, string where) => Handlers.Raise(Runtime, handlers, where);
 
     public void WriteState(IDictionary<string, object?> state)
     {
