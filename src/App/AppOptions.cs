@@ -34,6 +34,9 @@ public sealed record AppOptions
     /// <summary>The developer keys 1-4 on fighters.</summary>
     public bool Dev { get; init; }
 
+    /// <summary>A recorded fight to play back.</summary>
+    public string? ReplayPath { get; init; }
+
     public const string Usage =
         """
         Usage: OrbekFighters [options]
@@ -57,6 +60,9 @@ public sealed record AppOptions
           --screenshot FILE   (window) write a PNG of the last frame; needs --frames
           --mute              no sound device
           --dev               developer keys on fighters: 1 knock down, 2 hurt, 3 kill, 4 revive
+          --replay FILE       play a recorded fight back (in the window, or with --headless), then
+                              say whether it ended as recorded; every single-player fight is
+                              recorded to the data folder's "replays" folder (the last 20 kept)
           --verbose           every log message on standard error, exceptions with their stacks
           --version           print the version and exit
           --help              show this text
@@ -68,6 +74,7 @@ public sealed record AppOptions
           2  bad command line (the message and this text are printed)
           3  a save file could not be read or written; the game went on with what it could
              and showed the file and what to do on screen (one line on standard error)
+          4  a replay ended in another state than the one recorded (both are printed)
         """;
 
     public static AppOptions Parse(string[] args)
@@ -128,12 +135,15 @@ public sealed record AppOptions
                 case "--script": o = o with { ScriptPath = Path() }; break;
                 case "--dump": o = o with { DumpPath = Path() }; break;
                 case "--screenshot": o = o with { ScreenshotPath = Path() }; break;
+                case "--replay": o = o with { ReplayPath = Path() }; break;
                 default:
                     throw new UsageException(arg.StartsWith('-') ? $"unknown option {arg}" : $"unexpected argument '{arg}'");
             }
         }
         if (o.Headless && o.ScreenshotPath != null) throw new UsageException("--screenshot needs the window; drop --headless");
-        if (o.ScreenshotPath != null && o.Frames == null) throw new UsageException("--screenshot needs --frames N");
+        if (o.ReplayPath != null && (o.Scene != null || o.StageId != null || o.ScriptPath != null || o.Frames != null))
+            throw new UsageException("--replay plays the recorded fight as it was: drop --scene, --stage, --script and --frames");
+        if (o.ScreenshotPath != null && o.Frames == null && o.ReplayPath == null) throw new UsageException("--screenshot needs --frames N");
         return o;
     }
 

@@ -4,8 +4,9 @@ namespace Engine.RaylibBackend;
 
 /// <summary>
 /// Plays the game's synthesised clips. One-shots use a few voices per clip so that overlapping
-/// plays of the same sound work; loops are streams fed from the clip's samples, so they wrap
-/// without a gap. Without an audio device everything is silently ignored.
+/// plays of the same sound work; music is a stream fed from the clip's samples, so a loop wraps
+/// without a gap and a clip played once can be stopped. Without an audio device everything is
+/// silently ignored.
 /// </summary>
 public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
 {
@@ -13,7 +14,8 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
     private const int StreamChunk = 4096;
 
     private readonly Dictionary<int, Voices> _clips = new();
-    private readonly Dictionary<int, LoopStream> _loops = new();
+    private readonly Dictionary<int, MusicStream> _streams = new();
+    private readonly Dictionary<int, long> _silent = new();
     private readonly short[] _chunk = new short[StreamChunk];
     private readonly List<int> _stopped = new();
     private int _nextHandle;
@@ -68,51 +70,71 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
         Raylib.PlaySound(sound);
     }
 
-    public int StartLoop(SoundClip clip, float volume)
+    public int StartStream(SoundClip clip, float volume, bool loop)
     {
         int handle = ++_nextHandle;
-        if (!Enabled || clip.Samples.Length == 0) return handle;
+        if (!Enabled || clip.Samples.Length == 0)
+        {
+            _silent[handle] = loop ? long.MaxValue : Environment.TickCount64 + (long)(clip.Length * 1000);
+            return handle;
+        }
         if (!_streamSizeSet) { Raylib.SetAudioStreamBufferSizeDefault(StreamChunk); _streamSizeSet = true; }
         var stream = Raylib.LoadAudioStream((uint)clip.SampleRate, 16, 1);
         if (!Raylib.IsAudioStreamValid(stream)) return handle;
-        var loop = new LoopStream(clip, stream);
-        _loops.Add(handle, loop);
+        var playing = new MusicStream(clip, stream, loop);
+        _streams.Add(handle, playing);
         Raylib.SetAudioStreamVolume(stream, Math.Clamp(volume, 0f, 1f));
-        Feed(loop);
+        Feed(playing);
         Raylib.PlayAudioStream(stream);
         return handle;
     }
 
-    public void StopLoop(int handle)
+    public void StopStream(int handle)
     {
-        if (!_loops.Remove(handle, out var loop)) return;
-        Raylib.StopAudioStream(loop.Stream);
-        Raylib.UnloadAudioStream(loop.Stream);
+        _silent.Remove(handle);
+        if (!_streams.Remove(handle, out var playing)) return;
+        Raylib.StopAudioStream(playing.Stream);
+        Raylib.UnloadAudioStream(playing.Stream);
     }
 
-    public void SetLoopVolume(int handle, float volume)
+    public void SetStreamVolume(int handle, float volume)
     {
-        if (_loops.TryGetValue(handle, out var loop)) Raylib.SetAudioStreamVolume(loop.Stream, Math.Clamp(volume, 0f, 1f));
+        if (_streams.TryGetValue(handle, out var playing)) Raylib.SetAudioStreamVolume(playing.Stream, Math.Clamp(volume, 0f, 1f));
     }
+
+    // Without a device a stream still counts as playing, as the game sees it, until it is stopped
+    // or, played once, until its length has passed.
+    public bool IsStreamPlaying(int handle) =>
+        _streams.ContainsKey(handle) || (_silent.TryGetValue(handle, out var ends) && Environment.TickCount64 < ends);
 
     public void Update()
     {
         if (!Enabled) return;
-        foreach (var loop in _loops.Values) Feed(loop);
+        _stopped.Clear();
+        foreach (var (handle, playing) in _streams)
+        {
+            Feed(playing);
+            if (playing.Finished && playing.DrainChunks <= 0) _stopped.Add(handle);
+        }
+        foreach (var h in _stopped) StopStream(h);
     }
 
-    /// <summary>Tops up a loop's stream with the clip's next samples, wrapping at its end.</summary>
-    private void Feed(LoopStream loop)
+    /// <summary>Tops up a stream with the clip's next samples: wrapping at its end, or silence after it when played once.</summary>
+    private void Feed(MusicStream playing)
     {
-        var samples = loop.Clip.Samples;
-        while (Raylib.IsAudioStreamProcessed(loop.Stream))
+        var samples = playing.Clip.Samples;
+        while (Raylib.IsAudioStreamProcessed(playing.Stream))
         {
+            if (playing.Finished) playing.DrainChunks--;
             for (int i = 0; i < _chunk.Length; i++)
             {
-                _chunk[i] = ToPcm(samples[loop.Position]);
-                if (++loop.Position >= samples.Length) loop.Position = 0;
+                if (playing.Finished) { _chunk[i] = 0; continue; }
+                _chunk[i] = ToPcm(samples[playing.Position]);
+                if (++playing.Position < samples.Length) continue;
+                playing.Position = 0;
+                if (!playing.Loop) playing.Finished = true;
             }
-            fixed (short* p = _chunk) Raylib.UpdateAudioStream(loop.Stream, p, _chunk.Length);
+            fixed (short* p = _chunk) Raylib.UpdateAudioStream(playing.Stream, p, _chunk.Length);
         }
     }
 
@@ -142,8 +164,8 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
     public void Dispose()
     {
         _stopped.Clear();
-        _stopped.AddRange(_loops.Keys);
-        foreach (var h in _stopped) StopLoop(h);
+        _stopped.AddRange(_streams.Keys);
+        foreach (var h in _stopped) StopStream(h);
         foreach (var v in _clips.Values) v?.Unload();
         _clips.Clear();
         if (Enabled) Raylib.CloseAudioDevice();
@@ -181,10 +203,14 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
         }
     }
 
-    private sealed class LoopStream(SoundClip clip, AudioStream stream)
+    private sealed class MusicStream(SoundClip clip, AudioStream stream, bool loop)
     {
         public SoundClip Clip { get; } = clip;
         public AudioStream Stream { get; } = stream;
+        public bool Loop { get; } = loop;
         public int Position;
+        /// <summary>A clip played once has been fed to its end; the stream then drains its two buffers.</summary>
+        public bool Finished;
+        public int DrainChunks = 2;
     }
 }

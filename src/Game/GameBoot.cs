@@ -61,6 +61,7 @@ public static class GameBoot
         BossContent.Register(runtime.Assets);
         SupplyContent.Register(runtime.Assets);
         BattleScene.Register(runtime.Assets);
+        RunnerScene.Register(runtime.Assets);
         PromotionContent.Register(runtime.Assets);
         PackerHelper.isClone = false;
         Scenes.Register(runtime);

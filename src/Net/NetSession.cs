@@ -22,8 +22,14 @@ public sealed class NetSession : IDisposable
     /// <summary>Network ids below this are for objects of the scene; spawned objects count up from it.</summary>
     public const uint FirstSpawnedId = 1000;
 
-    private const byte Channel = 0;
-    private const DeliveryMethod Reliable = DeliveryMethod.ReliableOrdered;
+    /// <summary>Channel 0 carries the game's messages and the layer's own; channel 1 the fast-changing movement
+    /// (transform and animator reports and their state), so a loss there never holds back a blow or a clock tick.</summary>
+    public const int Channels = 2;
+
+    // Every message goes through a reliable link of ours, timed by the game's clock, over the transport's
+    // unreliable delivery: the transport's own resends run on the wall clock, which a test or a bench that
+    // steps the game faster than real time would outrun.
+    private readonly Dictionary<NetPeer, ReliableLink[]> _links = new();
 
     private readonly NetSettings _settings;
     private readonly MessageCatalogue _catalogue;
@@ -32,7 +38,7 @@ public sealed class NetSession : IDisposable
     private readonly Dictionary<int, Connection> _connections = new();
     private readonly Dictionary<uint, NetObject> _objects = new();
     private readonly Dictionary<uint, SpawnKind> _kinds = new();
-    private readonly HashSet<(DropReason, string)> _logged = new();
+    private readonly HashSet<DropReason> _logged = new(); // the first drop of each kind is logged, the rest counted
     private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
     private readonly WireWriter _writer = new(256);
     private readonly NetValue[] _args = new NetValue[NetCodec.MaxFields];
@@ -48,13 +54,17 @@ public sealed class NetSession : IDisposable
 
     private sealed class Connection(int id, NetPeer peer)
     {
+        public ReliableDeliver Deliver = null!;
         public int Id { get; } = id;
         public NetPeer Peer { get; } = peer;
         public bool Ready { get; set; }
     }
 
+    private readonly ReliableDeliver _deliverFromHost;
+
     private NetSession(NetRole role, NetSettings settings, MessageCatalogue catalogue)
     {
+        _deliverFromHost = m => Receive(null, m);
         Role = role;
         _settings = settings;
         _catalogue = catalogue;
@@ -63,7 +73,7 @@ public sealed class NetSession : IDisposable
         {
             AutoRecycle = true,
             DisconnectTimeout = settings.DisconnectTimeoutMs,
-            ChannelsCount = 1,
+            ChannelsCount = Channels,
             IPv6Enabled = false,
         };
     }
@@ -93,6 +103,7 @@ public sealed class NetSession : IDisposable
         }
         s.State = LinkState.Connecting;
         s._server = s._manager.Connect(new IPEndPoint(IPAddress.Parse(address), port), Encoding.UTF8.GetBytes(settings.ConnectionKey));
+        s.LinkOf(s._server);
         return s;
     }
 
@@ -118,7 +129,10 @@ public sealed class NetSession : IDisposable
     public int Scene { get; private set; }
 
     /// <summary>Round-trip time to the other machine in milliseconds (the first remote client, on the host).</summary>
-    public int RoundTripMs => (Role == NetRole.Client ? _server : FirstRemote)?.RoundTripTime ?? 0;
+    public int RoundTripMs => (Role == NetRole.Client ? _server : FirstRemote) is { } p && _links.TryGetValue(p, out var l) ? (int)MathF.Round(l[0].RoundTrip * 1000) : 0;
+
+    /// <summary>Messages sent again because no acknowledgement came in time, over every link.</summary>
+    public long Resends => _links.Values.Sum(l => l.Sum(c => c.Resends));
 
     /// <summary>Why the link ended or was refused, in words for the player; null while it lasts.</summary>
     public string? EndReason { get; private set; }
@@ -248,7 +262,7 @@ public sealed class NetSession : IDisposable
             return;
         }
         NetCodec.WriteMessage(_writer, def, obj.NetId, args);
-        if (_server != null) Send(_server, def.Name);
+        if (_server != null) Send(_server, def.Name, def.Channel);
     }
 
     /// <summary>Sends a remote call for <paramref name="obj"/> to every client, the host's own included
@@ -261,7 +275,7 @@ public sealed class NetSession : IDisposable
         if (!IsServer) { WriteOnce(NetLogLevel.Error, $"RPC Function {def.Name} called on client."); return; }
         NetCodec.WriteMessage(_writer, def, obj.NetId, args);
         foreach (var c in _connections.Values)
-            if (c.Ready) Send(c.Peer, def.Name);
+            if (c.Ready) Send(c.Peer, def.Name, def.Channel);
         Run(obj, def, args);
     }
 
@@ -288,6 +302,8 @@ public sealed class NetSession : IDisposable
                 SendDeltas();
             }
         }
+        foreach (var links in _links.Values)
+            foreach (var link in links) link.Update(deltaSeconds);
         _manager.ManualUpdate(deltaSeconds * 1000f);
     }
 
@@ -325,7 +341,9 @@ public sealed class NetSession : IDisposable
     internal void SendRaw(ReadOnlySpan<byte> data, DeliveryMethod method = DeliveryMethod.ReliableOrdered)
     {
         var peer = Role == NetRole.Client ? _server : FirstRemote;
-        peer?.Send(data, Channel, method);
+        if (peer == null) return;
+        if (method == DeliveryMethod.Unreliable) peer.Send(data, 0, method); // under the link: the channel and the link's header are the first things read
+        else LinkOf(peer)[0].Send(data);
     }
 
     // ---- inside ----
@@ -342,15 +360,17 @@ public sealed class NetSession : IDisposable
     private void SendDeltas()
     {
         foreach (var obj in _objects.Values)
-        {
-            bool dirty = false;
-            foreach (var s in obj.States) dirty |= s.DirtyMask != 0;
-            if (!dirty) continue;
-            NetCodec.WriteDelta(_writer, obj);
-            foreach (var c in _connections.Values)
-                if (c.Ready) Send(c.Peer, nameof(MessageKind.State));
-            foreach (var s in obj.States) s.DirtyMask = 0;
-        }
+            for (int channel = 0; channel < Channels; channel++)
+            {
+                bool dirty = false;
+                foreach (var s in obj.States) dirty |= s.Channel == channel && s.DirtyMask != 0;
+                if (!dirty) continue;
+                NetCodec.WriteDelta(_writer, obj, channel);
+                foreach (var c in _connections.Values)
+                    if (c.Ready) Send(c.Peer, nameof(MessageKind.State), channel);
+                foreach (var s in obj.States)
+                    if (s.Channel == channel) s.DirtyMask = 0;
+            }
     }
 
     private void SendReady()
@@ -359,9 +379,32 @@ public sealed class NetSession : IDisposable
         if (_server != null) Send(_server, nameof(MessageKind.Ready));
     }
 
-    private void Send(NetPeer peer, string countAs)
+    private ReliableLink[] LinkOf(NetPeer peer)
     {
-        peer.Send(_writer.Buffer, 0, _writer.Length, Channel, Reliable);
+        if (!_links.TryGetValue(peer, out var links))
+        {
+            links = new ReliableLink[Channels];
+            for (int i = 0; i < Channels; i++)
+            {
+                byte channel = (byte)i;
+                var frame = new byte[1 + NetCodec.MaxDatagram + 32];
+                links[i] = new ReliableLink(datagram =>
+                {
+                    if (_disposed || datagram.Length >= frame.Length) return;
+                    // The transport's unreliable delivery keeps no channel number: our datagrams start with it.
+                    frame[0] = channel;
+                    datagram.Span.CopyTo(frame.AsSpan(1));
+                    peer.Send(frame, 0, datagram.Length + 1, DeliveryMethod.Unreliable);
+                });
+            }
+            _links[peer] = links;
+        }
+        return links;
+    }
+
+    private void Send(NetPeer peer, string countAs, int channel = 0)
+    {
+        LinkOf(peer)[channel].Send(_writer.Span);
         Stats.Sent(countAs, _writer.Length);
     }
 
@@ -402,10 +445,14 @@ public sealed class NetSession : IDisposable
     {
         string name = h.CountName;
         Stats.Dropped(name, reason, bytes);
-        if (_logged.Add((reason, name)))
+        if (_logged.Add(reason))
             Write(reason == DropReason.WrongSide ? NetLogLevel.Error : NetLogLevel.Warning,
                   text ?? $"Dropped a {name} message from the {(Role == NetRole.Host ? "client" : "host")}: {Describe(reason)} (further ones are only counted).");
     }
+
+    /// <summary>A datagram whose link header is malformed or far outside the window.</summary>
+    private void DropLink(int bytes) => Drop(new MessageHeader(), DropReason.BadValue, bytes,
+        $"Dropped a datagram from the {(Role == NetRole.Host ? "client" : "host")} with a bad link header (further ones are only counted).");
 
     private static string Describe(DropReason r) => r switch
     {
@@ -464,6 +511,7 @@ public sealed class NetSession : IDisposable
                 return;
             case MessageKind.Scene:
                 if (NetCodec.End(ref r) is { } e3) { Drop(h, e3, data.Length); return; }
+                if (h.Number >= (uint)_settings.SceneCount) { Drop(h, DropReason.BadValue, data.Length); return; }
                 Stats.Received(h.CountName, data.Length);
                 ClearObjects();
                 Scene = unchecked((int)h.Number);
@@ -600,7 +648,10 @@ public sealed class NetSession : IDisposable
     {
         if (Role == NetRole.Client) return; // the host's Welcome makes us connected
         int id = peer.Id + 1;
-        _connections[id] = new Connection(id, peer);
+        var connection = new Connection(id, peer);
+        connection.Deliver = m => Receive(connection, m);
+        _connections[id] = connection;
+        _links.Remove(peer); // a peer object reused by the transport starts a new link
         peer.Tag = id;
         NetCodec.WriteWelcome(_writer, id, Scene);
         Send(peer, nameof(MessageKind.Welcome));
@@ -613,6 +664,7 @@ public sealed class NetSession : IDisposable
         string reason = ReasonText(info);
         if (Role == NetRole.Host)
         {
+            _links.Remove(peer);
             if (peer.Tag is not int id || !_connections.Remove(id)) return;
             Write(NetLogLevel.Info, $"Player {id} left: {reason}");
             Raise(() => PeerLeft?.Invoke(id, reason));
@@ -665,7 +717,13 @@ public sealed class NetSession : IDisposable
             Connection? from = null;
             if (s.Role == NetRole.Host && (peer.Tag is not int id || !s._connections.TryGetValue(id, out from))) return;
             if (s.Role == NetRole.Client && peer != s._server) return;
-            try { s.Receive(from, reader.GetRemainingBytesSpan()); }
+            if (method != DeliveryMethod.Unreliable) return; // everything of ours comes through the link
+            try
+            {
+                var data = reader.GetRemainingBytesSpan();
+                if (data.Length == 0 || data[0] >= Channels || !s.LinkOf(peer)[data[0]].Receive(data[1..], from == null ? s._deliverFromHost : from.Deliver))
+                    s.DropLink(data.Length);
+            }
             catch (Exception ex) { s.Write(NetLogLevel.Error, $"receive failed: {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}"); }
         }
     }

@@ -36,7 +36,9 @@ public sealed class AppRunTests : IDisposable
         Assert.Equal(0, root.GetProperty("exceptions").GetInt32());
         Assert.Equal(JsonValueKind.Array, root.GetProperty("log").ValueKind);
         Assert.Equal(JsonValueKind.Number, root.GetProperty("coins").ValueKind);
-        foreach (var obj in root.GetProperty("objects").EnumerateArray())
+        var objects = root.GetProperty("objects").EnumerateArray().ToList();
+        Assert.Contains(objects, o => o.GetProperty("state").EnumerateObject().Any()); // the menu's components tell their state
+        foreach (var obj in objects)
         {
             Assert.False(string.IsNullOrEmpty(obj.GetProperty("path").GetString()));
             Assert.Equal(JsonValueKind.String, obj.GetProperty("tag").ValueKind);
@@ -66,6 +68,8 @@ public sealed class AppRunTests : IDisposable
     [InlineData("unknown option --windowless", "--windowless")]
     [InlineData("--scene: no scene 99", "--headless", "--scene", "99")]
     [InlineData("no file", "--headless", "--script", "/nonexistent/script.txt")]
+    [InlineData("--replay plays the recorded fight as it was", "--headless", "--replay", "x.replay", "--stage", "1")]
+    [InlineData("--replay: cannot read", "--headless", "--replay", "/nonexistent/fight.replay")]
     public void BadCommandLineExitsWith2AndTheUsage(string message, params string[] args)
     {
         var (code, _, stderr) = Run([.. args, "--data-dir", _dir]);
@@ -85,11 +89,72 @@ public sealed class AppRunTests : IDisposable
     }
 
     [Fact]
+    public void ARecordedFightReplaysAsRecordedOnACopyOfTheSavesAndATamperedOneExitsWith4()
+    {
+        var script = Path.Combine(_dir, "fight.txt");
+        File.WriteAllText(script, "10 keydown D\n60 keyup D\n70 keydown J\n72 keyup J\n90 tap 700 300\n");
+        var data = Path.Combine(_dir, "data");
+        var (code, _, stderr) = Run("--headless", "--stage", "0", "--frames", "240", "--script", script, "--data-dir", data);
+        Assert.True(code == 0, stderr);
+        var recorded = Assert.Single(Directory.GetFiles(Path.Combine(data, "replays")));
+
+        var other = Path.Combine(_dir, "other");
+        var (played, stdout, playErr) = Run("--headless", "--replay", recorded, "--data-dir", other);
+        Assert.True(played == 0, playErr);
+        Assert.Contains("replay: the fight ended as recorded", stdout);
+        Assert.False(Directory.Exists(Path.Combine(other, "replays"))); // a replay is not recorded again
+
+        var lines = File.ReadAllLines(recorded);
+        int end = Array.FindIndex(lines, l => l.StartsWith("end ", StringComparison.Ordinal));
+        lines[end] = "end " + Convert.ToBase64String("status Game; Player HP 1"u8.ToArray());
+        var tampered = Path.Combine(_dir, "tampered.replay");
+        File.WriteAllLines(tampered, lines);
+        var (differs, _, diffErr) = Run("--headless", "--replay", tampered, "--data-dir", other);
+        Assert.Equal(AppMain.ExitReplayDiffers, differs);
+        Assert.Contains("recorded: status Game; Player HP 1", diffErr);
+        Assert.Contains("replayed: status ", diffErr);
+
+        File.WriteAllText(tampered, "a shopping list");
+        var (bad, _, badErr) = Run("--headless", "--replay", tampered, "--data-dir", other);
+        Assert.Equal(AppMain.ExitUsage, bad);
+        Assert.Contains("is not a recorded fight: line 1", badErr);
+    }
+
+    [Fact]
     public void HelpGoesToStandardOutput()
     {
         var (code, stdout, stderr) = Run("--help");
         Assert.Equal(0, code);
         Assert.Contains("--script FILE", stdout);
         Assert.Equal("", stderr);
+    }
+
+    [Fact]
+    public void TheDumpShowsTheAdvertisingTheSignInBothBoardsTheMusicAndTheSwitches()
+    {
+        var data = Path.Combine(_dir, "data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "Leaderboard_combo_masters.xml"),
+            "<Leaderboard id=\"combo_masters\"><Entry score=\"12\" date=\"2026-12-23T21:02:55\" /></Leaderboard>");
+        var script = Path.Combine(_dir, "rank.txt");
+        File.WriteAllText(script, "10 click Canvas/Menu/Btn_Rank\n");
+        var dump = Path.Combine(_dir, "dump.json");
+        var (code, _, stderr) = Run("--headless", "--frames", "140", "--script", script, "--dump", dump, "--data-dir", data);
+        Assert.True(code == 0, stderr);
+
+        using var json = JsonDocument.Parse(File.ReadAllText(dump));
+        var services = json.RootElement.GetProperty("objects").EnumerateArray()
+            .Single(o => o.GetProperty("path").GetString() == "Services").GetProperty("state");
+        Assert.Equal("loaded", services.GetProperty("ads").GetString()); // loaded after 1.5 s, not shown: nothing asked
+        Assert.Equal(0, services.GetProperty("adShows").GetInt32());
+        Assert.True(services.GetProperty("signedIn").GetBoolean());
+        var boards = services.GetProperty("boards");
+        Assert.Equal(12, boards.GetProperty("combo_masters")[0].GetProperty("score").GetInt64());
+        Assert.Equal(0, boards.GetProperty("speed_masters").GetArrayLength());
+        Assert.Equal("Music/Menu", services.GetProperty("music").GetString());
+        Assert.True(services.GetProperty("musicPlaying").GetBoolean());
+        Assert.True(services.GetProperty("isMusic").GetBoolean());
+        Assert.True(services.GetProperty("isSound").GetBoolean());
+        Assert.Equal("1", services.GetProperty("settings").GetProperty("advertising").GetString());
     }
 }

@@ -254,6 +254,22 @@ public class CoreTests
     }
 
     [Fact]
+    public void A_typed_delayed_call_is_cancelled_by_its_delegate_and_spares_the_others()
+    {
+        HookRecorder rec = null!;
+        var host = TestKit.Host(rt => rec = rt.CreateObject("a").AddComponent<HookRecorder>());
+        host.Step();
+        int a = 0, b = 0;
+        Action first = () => a++, second = () => b++;
+        rec.InvokeRepeating(first, 0.1f, 0.1f);
+        rec.Invoke(first, 0.05f);
+        rec.Invoke(second, 0.1f);
+        rec.CancelInvoke(first);                 // both calls of this delegate, not the other
+        host.Step(30);
+        Assert.Equal((0, 1), (a, b));
+    }
+
+    [Fact]
     public void Delayed_and_repeated_calls_by_name_count_game_time()
     {
         HookRecorder rec = null!;
@@ -293,11 +309,18 @@ public class CoreTests
         Assert.Null(host.Find("fx"));
     }
 
+    private static readonly int[] SeedSevenDraws = [383, 871, 660, 52, 366, 676];
+
     [Fact]
     public void The_seeded_random_source_repeats()
     {
-        var a = new GameRandom(7); var b = new GameRandom(7);
-        for (int i = 0; i < 20; i++) Assert.Equal(a.Range(0, 1000), b.Range(0, 1000));
+        // Seed 7 always gives this sequence: recorded replays and seeded test runs rely on it.
+        var a = new GameRandom(7);
+        Assert.Equal(SeedSevenDraws, Enumerable.Range(0, 6).Select(_ => a.Range(0, 1000)).ToArray());
+        a.Reseed(7);
+        Assert.Equal(SeedSevenDraws, Enumerable.Range(0, 6).Select(_ => a.Range(0, 1000)).ToArray());
+        var other = new GameRandom(8);
+        Assert.NotEqual(SeedSevenDraws, Enumerable.Range(0, 6).Select(_ => other.Range(0, 1000)).ToArray());
         Assert.Equal(3, a.Range(3, 3));
     }
 

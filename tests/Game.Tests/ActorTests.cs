@@ -11,21 +11,12 @@ internal sealed class Arena : IDisposable
 
     public Arena(int seed = 3)
     {
-        Host = new HeadlessHost(seed) { Render = false };
-        GameBoot.Setup(Host.Runtime, new BootOptions { DataDir = Data.Dir });
-        ActorData.ResetPlayerData();
-        GameSetting.gameMode = GameMode.SINGLEPLAYER;
+        Host = TestFloor.Boot(Data.Dir, seed);
         FighterContent.Register(Host.Runtime.Assets);
         Host.Scene(SceneIndex, "Arena", rt =>
         {
-            var ground = new SceneObject("Ground") { Tag = Tag.Ground, Layer = Layers.Get(Tag.Ground) };
-            ground.Transform.LocalPosition = new Vector3(0, -1, 0);
-            ground.Add(new BoxCollider { Size = new Vector2(60, 2) });
-            rt.Spawn(ground);
-            var cam = new SceneObject("Camera");
-            cam.Add(new Camera { HalfHeight = 4.5f });
-            cam.Add(new MainCamera());
-            rt.Spawn(cam);
+            TestFloor.Floor(rt);
+            TestFloor.Camera(rt).Object.Add(new MainCamera());
             // The actor core is tested on a plain fighter holding the player's record (the player template has its own controller).
             var player = FighterContent.BuildFighter<TrainingFighter>(rt.Assets, "Player", Tag.Player, FighterContent.PlayerId, FighterClips.PlayerStyle,
                 FighterClips.Base(), new ActorData { HP = 2000, MP = 300 }, f => f.usePlayerData = true);

@@ -86,6 +86,9 @@ public class BossTests
     [InlineData(100, false, Hit.Heavy, 50, false, 50, 0, false, false, "-0")]
     // attack 3 that empties the shield breaks it once and launches with no damage
     [InlineData(40, false, Hit.Heavy, 50, false, 0, 0, true, true, "-0")]
+    // hits that leave exactly nothing of the shield break it too
+    [InlineData(30, false, Hit.Light, 30, false, 0, 30, true, true, "-30")]
+    [InlineData(50, false, Hit.Heavy, 50, false, 0, 0, true, true, "-0")]
     // attacks 1 and 2 on a launched boss go through a standing shield and relaunch it
     [InlineData(100, true, Hit.Light, 30, false, 100, 30, false, true, null)]
     // attack 3 on a launched boss relaunches it without HP loss and wears the shield down
@@ -136,6 +139,46 @@ public class BossTests
         boss.TakeDamage(f.Player.Transform, 20, 4, false, false);
         Assert.Equal(hp - 20, boss.m_ActorData.HP);
         Assert.Equal(0, boss.ShieldHP);
+    }
+
+    [Fact]
+    public void TheBossKeepsItsFootingWhileItsOwnAttackPlays()
+    {
+        using var f = new BossFight(0);
+        f.StepToGameWithoutClock();
+        var boss = f.Boss;
+        boss.IsShield = false;
+        boss.OnAttack();
+        Assert.True(f.Host.StepUntil(() => boss.animator.IsTag("atk"), 60));
+        string swing = boss.animator.CurrentStateName;
+        int hp = boss.m_ActorData.HP;
+        boss.TakeDamage(f.Player.Transform, 20, 4, false, false);
+        f.Host.Step();
+        Assert.Equal(swing, boss.animator.CurrentStateName);   // the swing goes on
+        Assert.Equal(0f, boss.m_Rigidbody.Velocity.X, 3);      // and is not pushed back
+        Assert.Equal(hp - 20, boss.m_ActorData.HP);            // but the hit still costs it
+    }
+
+    [Fact]
+    public void AJuggledBossIsRelaunchedThreeTimesAtMostThenFalls()
+    {
+        using var f = new BossFight(0);
+        f.StepToGameWithoutClock();
+        var boss = f.Boss;
+        boss.IsShield = false;
+        f.Launch();
+        int relaunches = 0, hp = boss.m_ActorData.HP;
+        for (int hit = 0; hit < 6 && boss.isBigDamage; hit++)
+        {
+            // each hit meets the boss on its way down
+            Assert.True(f.Host.StepUntil(() => boss.m_Rigidbody.Velocity.Y < 0 || !boss.isBigDamage, 600));
+            if (!boss.isBigDamage) break;
+            boss.TakeDamage(f.Player.Transform, 10, 4, false, false);
+            if (boss.m_Rigidbody.Velocity.Y > 5) relaunches++;
+        }
+        Assert.Equal(3, relaunches);
+        Assert.True(hp - boss.m_ActorData.HP >= 40);          // the hits after the third still hurt
+        Assert.True(f.Host.StepUntil(() => !boss.isBigDamage, 600)); // and it comes down
     }
 
     [Fact]

@@ -50,7 +50,8 @@ public class DefaultDataTests
         Assert.All(playerAttributes, a => Assert.True(XMLManager.ReadInt(player, a) > 0, a));
 
         var infos = XMLManager.GetXmlNodeList("Infos", "/Infos/Info")[0]!;
-        Assert.All(new[] { "coin", "combo", "bestScore" }, a => XMLManager.ReadInt(infos, a));
+        // a new player starts with no coins, no best combo and no best run
+        Assert.All(new[] { "coin", "combo", "bestScore" }, a => Assert.Equal("0", infos.Attributes?[a]?.Value));
 
         var tips = new XmlDocument();
         tips.LoadXml(data.Runtime.Assets.Load<string>("xml/Tips"));

@@ -29,4 +29,139 @@ public class LanMatchTests
         Assert.True(LanPair.Clock(p.HostRun).time < before);
         Assert.Equal(LanPair.Clock(p.HostRun).time, LanPair.Clock(p.ClientRun).time);
     }
+
+    public static TheoryData<string> Links => new() { "direct", "relay" };
+
+    [Theory]
+    [MemberData(nameof(Links))]
+    public void ABestOfThreeEndsTheSameOnBothMachines(string link)
+    {
+        var relay = link == "relay"
+            ? new RelaySettings { LossPercent = 10, DelayMs = 100, JitterMs = 30, DuplicatePercent = 5, Seed = 7 }
+            : null;
+        using var p = new LanPair(relay);
+        p.StartMatch();
+        // shorter rounds: both machines give both fighters the same smaller record (a KO in the last second is a draw)
+        foreach (bool host in new[] { true, false })
+            foreach (var f in new[] { LanPair.Gm(p[host]).Player1!, LanPair.Gm(p[host]).Player2! })
+                f.m_ActorData.HP = f.m_ActorData.StartHP = 600;
+        var script = new ScriptedMatch(p);
+        bool[] hostAttacks = [false, true, false]; // the client's hits win round 1, the host's round 2, the client's round 3
+        for (int round = 1; round <= 3; round++)
+        {
+            script.Round(hostAttacks[round - 1], round);
+            foreach (bool host in new[] { true, false })
+            {
+                var gm = LanPair.Gm(p[host]);
+                Assert.True((hostAttacks[round - 1] ? PVPGameWinner.PLAYER_1 : PVPGameWinner.PLAYER_2) == gm.gameWinner,
+                    $"round {round} on the {(host ? "host" : "client")}: {gm.gameWinner}, HP {gm.Player1!.m_ActorData.HP}/{gm.Player2!.m_ActorData.HP}, clock {LanPair.Clock(p[host]).time}, rtt {p.HostMatch.Session.RoundTripMs}");
+            }
+            // the client went through the host's HP and MP steps in the host's order (several may land in one
+            // of its frames through the relay), and both end the round on the same values
+            Assert.True(ScriptedMatch.InOrder(script.Seen[false], script.Seen[true]), "the client saw HP or MP the host never had");
+            Assert.True(script.Seen[true][^1] == script.Seen[false][^1],
+                $"round {round}: host {string.Join(" ", script.Seen[true].TakeLast(3))} client {string.Join(" ", script.Seen[false].TakeLast(3))} "
+                + $"rpc sent {p.HostMatch.Session.Stats.Of("RpcSendDmaageToServer").Sent} received {p.ClientMatch.Session.Stats.Of("RpcSendDmaageToServer").Received} big {p.HostMatch.Session.Stats.Of("RpcBigDamage").Sent}/{p.ClientMatch.Session.Stats.Of("RpcBigDamage").Received} drops {string.Join(",", p.ClientMatch.Session.Stats.DropsByReason())} dropped {p.ClientMatch.Session.Stats.Of("RpcSendDmaageToServer").Dropped} inflight {p.Relay?.InFlight}");
+            Assert.True(script.Seen[true].Count > 5, "too few hits landed");
+            Assert.Equal(LanPair.Clock(p.HostRun).time, LanPair.Clock(p.ClientRun).time);
+            Assert.True(LanPair.Clock(p.HostRun).time < BattleScene.MatchTime);
+            if (round < 3) script.NextRound();
+        }
+        var hostRounds = LanPair.Rounds(p.HostRun);
+        var clientRounds = LanPair.Rounds(p.ClientRun);
+        Assert.Equal((1, 2), (hostRounds.Player1WinCount, hostRounds.Player2WinCount));
+        Assert.Equal((1, 2), (clientRounds.Player1WinCount, clientRounds.Player2WinCount));
+        Assert.Equal(GameResults.Lose, hostRounds.finalResult);
+        Assert.Equal(GameResults.Win, clientRounds.finalResult);
+        Assert.Equal(0, p.HostRun.Runtime.Log.ExceptionCount + p.ClientRun.Runtime.Log.ExceptionCount);
+    }
+}
+
+/// <summary>A best-of-three between two machines, fought by a script on each machine's keyboard.</summary>
+internal sealed class ScriptedMatch(LanPair pair)
+{
+    /// <summary>HP and MP of Player1 and Player2 each time one changed, as each machine saw them.</summary>
+    public readonly Dictionary<bool, List<(int hp1, int mp1, int hp2, int mp2)>> Seen = new() { [true] = [], [false] = [] };
+
+    private int _frame;
+
+    /// <summary>Plays one round in which <paramref name="hostAttacks"/> picks which machine's player walks up and attacks.</summary>
+    public void Round(bool hostAttacks, int round)
+    {
+        var attacker = pair[hostAttacks];
+        Assert.True(pair.Until(() =>
+        {
+            Drive(attacker, hostAttacks);
+            Record(true);
+            Record(false);
+            return LanPair.Rounds(pair.HostRun).currentRound == round && LanPair.Rounds(pair.ClientRun).currentRound == round;
+        }, 8000), $"round {round} did not end on both machines");
+        Release(attacker);
+        pair.Step(100); // the last remote calls land (through the relay: delay, loss and resends)
+        Record(true);
+        Record(false);
+    }
+
+    /// <summary>Both players press "next round"; the next round starts on both machines (the clock counts again from the start).</summary>
+    public void NextRound()
+    {
+        foreach (bool host in new[] { true, false })
+            pair.Do(host, () => pair[host].Find("Overlay/RoundMenu/Main/Btn_Next")!.GetComponent<UiButton>()!.Click());
+        Assert.True(pair.Until(() => Reset(pair.HostRun) && Reset(pair.ClientRun), 600), "the round was not reset on both machines: " + Describe(true) + " / " + Describe(false));
+        Assert.True(pair.Until(() => LanPair.Clock(pair.HostRun).canCountTime && LanPair.Clock(pair.ClientRun).canCountTime, 1500),
+            "the next round did not start on both machines");
+        foreach (bool host in new[] { true, false }) Seen[host].Clear();
+    }
+
+    private string Describe(bool host)
+    {
+        var gm = LanPair.Gm(pair[host]);
+        var m = host ? pair.HostMatch : pair.ClientMatch;
+        return $"{m.Session.State} {m.EndReason} resends {m.Session.Resends} rtt {m.Session.RoundTripMs} drops {string.Join(",", m.Session.Stats.DropsByReason())} " + $"{(host ? "host" : "client")} ready {gm.Player1!.isRoundReady}/{gm.Player2!.isRoundReady} time {LanPair.Clock(pair[host]).time} counting {LanPair.Clock(pair[host]).canCountTime}";
+    }
+
+    private static bool Reset(HeadlessHost run) => LanPair.Clock(run).time == BattleScene.MatchTime && !LanPair.Clock(run).canCountTime;
+
+    /// <summary>Whether every item of <paramref name="part"/> appears in <paramref name="whole"/>, in the same order.</summary>
+    public static bool InOrder<T>(List<T> part, List<T> whole)
+    {
+        int at = 0;
+        foreach (var item in part)
+        {
+            while (at < whole.Count && !EqualityComparer<T>.Default.Equals(whole[at], item)) at++;
+            if (at++ >= whole.Count) return false;
+        }
+        return true;
+    }
+
+    private void Drive(HeadlessHost run, bool host)
+    {
+        var gm = LanPair.Gm(run);
+        var me = gm.myLocalPlayer!;
+        var other = host ? gm.Player2! : gm.Player1!;
+        float dx = other.Transform.Position.X - me.Transform.Position.X;
+        _frame++;
+        if (MathF.Abs(dx) > 1.2f)
+        {
+            run.KeyUp(Key.J);
+            run.KeyUp(dx < 0 ? Key.D : Key.A);
+            run.KeyDown(dx < 0 ? Key.A : Key.D);
+            return;
+        }
+        run.KeyUp(Key.A).KeyUp(Key.D);
+        if (_frame % 12 == 0) run.KeyDown(Key.J);
+        else run.KeyUp(Key.J);
+    }
+
+    private static void Release(HeadlessHost run) => run.KeyUp(Key.A).KeyUp(Key.D).KeyUp(Key.J);
+
+    private void Record(bool host)
+    {
+        var gm = LanPair.Gm(pair[host]);
+        var a = gm.Player1!.m_ActorData;
+        var b = gm.Player2!.m_ActorData;
+        var now = (a.HP, a.MP, b.HP, b.MP);
+        var list = Seen[host];
+        if (list.Count == 0 || list[^1] != now) list.Add(now);
+    }
 }

@@ -171,13 +171,68 @@ public class MatchTests
         Assert.Equal(0f, panel.Transform.LocalScale.X, 3);
     }
 
+    /// <summary>
+    /// Each way out of the pause menu: where the game goes next, and that it never leaves the
+    /// game's time stopped behind it (a battle opened after a frozen one would never start).
+    /// </summary>
+    [Theory]
+    [InlineData(false, "Btn_Restart", GameSetting.level_loading, GameSetting.level_play, 1f, false)]
+    [InlineData(false, "Btn_Menu", GameSetting.level_loading, GameSetting.level_main, 1f, false)]
+    [InlineData(true, "Btn_Menu", GameSetting.level_play, -1, 0f, true)]  // a LAN match asks first
+    [InlineData(true, "Btn_Menu Btn_No", GameSetting.level_play, -1, 0f, false)]
+    [InlineData(true, "Btn_Menu Btn_Yes", GameSetting.level_lobby, -1, 1f, false)]
+    public void ThePauseMenusButtonsLeaveTheWayTheySay(bool lan, string presses, int scene, int next, float timeScale, bool question)
+    {
+        using var b = new Battle(lan);
+        if (lan) MatchNet.Peer = new LocalPeer { IsServer = true };
+        b.Host.Step(5);
+        UIPauseManager.share!.Pause();
+        b.Host.Step(30);
+        GameSetting.NextSceneId = -1;
+        foreach (var press in presses.Split(' '))
+        {
+            b.Click(press.StartsWith("Btn_Menu") || press.StartsWith("Btn_Restart") ? "Overlay/Pause/Panel/" + press : "Overlay/Pause/MessagePanel/Card/" + press);
+            b.Host.Step();
+        }
+        b.Host.Step();
+        Assert.Equal(scene, b.Runtime.ActiveSceneIndex);
+        if (next >= 0) Assert.Equal(next, GameSetting.NextSceneId);
+        Assert.Equal(timeScale, b.Runtime.Time.TimeScale);
+        if (scene == GameSetting.level_play)
+            Assert.Equal(question, b.Host.Find("Overlay/Pause/MessagePanel")!.ActiveSelf);
+        Assert.Equal(0, b.Runtime.Log.ExceptionCount);
+    }
+
+    [Fact]
+    public void WithTheSoundSwitchOffAHitPlaysNoEffectAndTheMusicGoesOn()
+    {
+        using var b = new Battle();
+        b.StepToGame();
+        UIPauseManager.share!.toggle_sound!.IsOn = false;
+        var boss = b.Runtime.FindFirst<Boss>()!;
+        var player = b.Runtime.FindFirst<PlayerController>()!;
+        int before = b.Host.Audio.Events.Count;
+        boss.TakeBigDamage(player.Transform, 10, new Vector2(1, 10), false, true);
+        player.TakeDamage(boss.Transform, 10, 4, false, false);
+        b.Host.Step(30);
+        Assert.Equal(before, b.Host.Audio.Events.Count);
+        Assert.NotEmpty(b.Host.Audio.PlayingLoops);
+
+        UIPauseManager.share.toggle_sound.IsOn = true;       // and on again, the next hit is heard
+        boss.TakeBigDamage(player.Transform, 10, new Vector2(1, 10), false, true);
+        b.Host.Step();
+        Assert.True(b.Host.Audio.Events.Count > before);
+    }
+
     [Fact]
     public void TheSwitchesFlipTheSettingsAndTheMusic()
     {
         using var b = new Battle();
         b.Host.Step();
         var pause = UIPauseManager.share!;
-        Assert.Contains(Synth.BattleMusic, b.Host.Audio.PlayingLoops);
+        var bgm = BGMManager.share!;
+        string tune = bgm.audioClips[bgm.currentClipIndex].Name;
+        Assert.Equal([tune], b.Host.Audio.PlayingLoops);
 
         // a flip each time, whatever the switch shows
         pause.toggle_sound!.IsOn = false;
@@ -190,7 +245,7 @@ public class MatchTests
         Assert.Empty(b.Host.Audio.PlayingLoops);
         pause.toggle_music.IsOn = true;
         Assert.True(GameSetting.IsMusic);
-        Assert.Contains(Synth.BattleMusic, b.Host.Audio.PlayingLoops);
+        Assert.Equal([tune], b.Host.Audio.PlayingLoops); // the same tune again
     }
 
     [Fact]
@@ -266,6 +321,23 @@ public class MatchTests
         Assert.Same(other, b.Gm.otherPlayer);
         Assert.Equal((PVPGameWinner.PLAYER_1, PVPGameWinner.PLAYER_2), (hostFighter.myWinnerTag, joinFighter.myWinnerTag));
         Assert.True(b.Mask.IsOpen || b.Host.StepUntil(() => b.Mask.IsOpen, 60));
+    }
+
+    /// <summary>In a LAN match only the host counts the time; a client's clock moves on the host's ticks alone.</summary>
+    [Theory]
+    [InlineData(true, 5)]
+    [InlineData(false, 0)]
+    public void OnlyTheLanHostCountsTheClock(bool isHost, int ticksInFiveSeconds)
+    {
+        using var b = new Battle(lan: true);
+        MatchNet.Peer = new LocalPeer { IsServer = isHost };
+        b.Host.Step();
+        int start = b.Clock.time;
+        b.Clock.OnStartCount();
+        b.Host.Step(5 * 50 + 10);                        // five seconds and a little of physics steps
+        Assert.Equal(start - ticksInFiveSeconds, b.Clock.time);
+        b.Clock.RpcCountTime();                          // the host's tick reaches every peer
+        Assert.Equal(start - ticksInFiveSeconds - 1, b.Clock.time);
     }
 
     [Theory]

@@ -20,21 +20,12 @@ internal sealed class Duel : IDisposable
     /// <param name="manager">Spawn a game manager (status Game) so the game status rules apply.</param>
     public Duel(float targetX = 0.3f, bool manager = false, bool lan = false)
     {
-        Host = new HeadlessHost(seed: 5) { Render = false };
-        GameBoot.Setup(Host.Runtime, new BootOptions { DataDir = _data.Dir });
-        ActorData.ResetPlayerData();
+        Host = TestFloor.Boot(_data.Dir, seed: 5, lan ? GameMode.MULTIPLAYER : GameMode.SINGLEPLAYER);
         UIInputController.share = null;
-        GameSetting.gameMode = lan ? GameMode.MULTIPLAYER : GameMode.SINGLEPLAYER;
         Host.Scene(SceneIndex, "Duel", rt =>
         {
-            var ground = new SceneObject("Ground") { Tag = Tag.Ground, Layer = Layers.Get(Tag.Ground) };
-            ground.Transform.LocalPosition = new Vector3(0, -1, 0);
-            ground.Add(new BoxCollider { Size = new Vector2(60, 2) });
-            rt.Spawn(ground);
-            var cam = new SceneObject("Camera");
-            cam.Transform.LocalPosition = new Vector3(0, 2.4f, -10);
-            cam.Add(new Camera { HalfHeight = 4.5f });
-            rt.Spawn(cam);
+            TestFloor.Floor(rt);
+            TestFloor.Camera(rt, new Vector3(0, 2.4f, -10));
             var sound = new SceneObject("Audio");
             sound.Add(new AudioManager());
             rt.Spawn(sound);
@@ -96,26 +87,27 @@ public class PlayerTests
     {
         using var d = new Duel(targetX: 6); // out of reach: nothing interrupts the chain
         var seen = new List<(string state, long frame)>();
-        d.Machine.StateChanged += (_, s) => seen.Add((s, d.Host.Frame));
+        var struck = new List<bool>();   // per attack started: did its strike (hit trigger) come out
+        d.Machine.StateChanged += (_, s) =>
+        {
+            seen.Add((s, d.Host.Frame));
+            if (s.StartsWith("atk")) struck.Add(false);
+        };
         long start = d.Host.Frame;
         for (int i = 0; i <= 130; i++)
         {
             if (taps.Contains(i)) d.Host.KeyDown(Key.J); else d.Host.KeyUp(Key.J);
             d.Host.Step();
+            string now = d.Machine.CurrentStateName;
+            if (now.StartsWith("atk") && d.Player.FindChild("attack/" + now)!.ActiveSelf) struck[^1] = true;
         }
         Assert.Equal(states, string.Join(" ", seen.Select(s => s.state)));
-        // A chained attack never cuts the strike before it short.
-        float dt = d.Host.FrameTime;
+        // A chained attack never cuts the strike before it short: every attack started strikes.
+        Assert.All(struck, (hit, n) => Assert.True(hit, $"attack {n + 1} was cut before its strike"));
+        // and a queued attack does not keep the player waiting: it follows within a third of a second
         for (int i = 1; i < seen.Count; i++)
-        {
-            float minimum = seen[i].state switch
-            {
-                "atk2" when seen[i - 1].state == "atk1" => PlayerContent.ChainTime * PlayerContent.Atk1Length,
-                "atk3" => PlayerContent.ChainTime * PlayerContent.Atk2Length,
-                _ => 0,
-            };
-            Assert.True((seen[i].frame - seen[i - 1].frame) * dt >= minimum - dt, $"{seen[i].state} came too early");
-        }
+            if (seen[i].state.StartsWith("atk") && seen[i - 1].state.StartsWith("atk"))
+                Assert.InRange(seen[i].frame - seen[i - 1].frame, 1, 20);
         Assert.True(seen[0].frame - start <= 1); // the first tap acts at once
         Assert.Equal(0, d.Machine.GetInt("atk"));
     }

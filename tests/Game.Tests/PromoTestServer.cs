@@ -81,6 +81,16 @@ public sealed class PromoTestServer : IDisposable
         return stream.ToArray();
     }
 
+    /// <summary>A small JPEG.</summary>
+    public static byte[] Jpeg(int width, int height)
+    {
+        var pixels = new byte[width * height * 3];
+        for (int i = 0; i < pixels.Length; i += 3) { pixels[i] = 40; pixels[i + 1] = 120; pixels[i + 2] = 220; }
+        using var stream = new MemoryStream();
+        new ImageWriter().WriteJpg(pixels, width, height, StbImageWriteSharp.ColorComponents.RedGreenBlue, stream, 90);
+        return stream.ToArray();
+    }
+
     private async Task Serve()
     {
         while (_listener.IsListening)

@@ -206,13 +206,15 @@ public class PromotionTests
     {
         using var data = new TestData();
         using var server = new PromoTestServer();
-        server.Text(PromoTestServer.List(Full), server.Apps(1));
+        server.Bytes("/img/banner.jpg", PromoTestServer.Jpeg(64, 36), "image/jpeg");
+        server.Text(PromoTestServer.List(Full), "[" + PromoTestServer.App("Banner", "https://s.test/?id=b", server.Url("/img/banner.jpg")) + "]");
         var menu = OpenMenu(data, server);
         // The menu asked at its start; the promotion appears once its picture is in.
         menu.Settle().Host.Step();
         Assert.True(menu.Wall.IsFullAddShown);
         var panel = menu.Wall.fullAddPanel!;
         Assert.Equal(0f, menu.Runtime.Time.TimeScale);
+        Assert.Equal((64, 36), (menu.Fetcher.mFullAddList[0].img!.Width, menu.Fetcher.mFullAddList[0].img!.Height));
         // Mid-flight: near its start point, turned away and small.
         var start = new Vector3(UIPromotionWar.FadeIns[menu.Wall.fullAddVariant].from, 0);
         Assert.InRange(Vector3.Distance(start, panel.Transform.LocalPosition), 0f, 30f);
@@ -237,6 +239,18 @@ public class PromotionTests
         Assert.False(menu.Wall.IsFullAddShown);
         Assert.Null(menu.Wall.bg_Panel);
         Assert.Equal(1f, menu.Runtime.Time.TimeScale);
+
+        // Escape closes it as well; touching the picture opens the app and closes it.
+        foreach (var close in new Action[] { () => menu.Host.Press(Key.Escape), () => menu.Wall.fullAddPanel!.Find("fullAdd")!.GetComponent<UiButton>()!.Click() })
+        {
+            menu.Wall.ShowFullAdd();
+            Assert.True(menu.Wall.IsFullAddShown);
+            close();
+            menu.Host.StepSeconds(1.3f);
+            Assert.False(menu.Wall.IsFullAddShown);
+            Assert.Equal(1f, menu.Runtime.Time.TimeScale);
+        }
+        Assert.Single(menu.Runtime.Log.Entries, e => e.Text.Contains("https://s.test/?id=b"));
     }
 
     [Fact]

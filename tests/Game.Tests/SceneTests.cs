@@ -42,7 +42,8 @@ public class LoadingSceneTests
 
         Assert.Equal(GameSetting.level_runGame, host.Runtime.ActiveSceneIndex);
         Assert.Equal(100u, seen[^1]);
-        Assert.True(seen.Count >= 100);
+        // one point a frame: about 100 frames from 0 to 100, never a jump
+        Assert.InRange(seen.Count, 100, 102);
         for (int i = 1; i < seen.Count; i++) Assert.InRange(seen[i] - seen[i - 1], 0u, 1u);
         Assert.Equal(GameMode.MULTIPLAYER, GameSetting.gameMode);
     }
@@ -121,8 +122,9 @@ public class LoadingSceneTests
         Assert.True(host.StepUntil(() => host.Runtime.ActiveSceneIndex == GameSetting.level_runGame, 300));
         Assert.Equal(GameMode.SINGLEPLAYER, GameSetting.gameMode);
 
-        // back to the menu through the loading scene, then a quick battle on the first stage
-        host.Find("Canvas/Btn_Back")!.GetComponent<UiButton>()!.Click();
+        // home from the runner's pause menu through the loading scene, then a quick battle on the first stage
+        host.Find("UI/runPauseButton")!.GetComponent<UiButton>()!.Click();
+        host.Find("UI/RunGameButtonManager/runHomeButton")!.GetComponent<UiButton>()!.Click();
         Assert.True(host.StepUntil(() => host.Runtime.ActiveSceneIndex == GameSetting.level_main, 300));
         host.Find("Canvas/Menu/Btn_Battle")!.GetComponent<UiButton>()!.Click();
         Assert.True(host.StepUntil(() => host.Runtime.ActiveSceneIndex == GameSetting.level_play, 300));

@@ -13,6 +13,8 @@ public class SettingsTests
         {
             Advertising = false, MasterVolume = 0.25f, MusicVolume = 0f, EffectsVolume = 0.5f,
             Fullscreen = true, WindowWidth = 1600, WindowHeight = 900, WindowPosition = (-40, 12),
+            PromotionServer = "https://promo.test:9000", PromotionWallCampaign = "w-1", PromotionFullCampaign = "f_2",
+            PromotionTimeoutSeconds = 9, InstalledPackages = "a.b,c.d,",
         };
         Assert.Null(saved.Bindings.TrySetKey(PlayerAction.Attack, Key.L));
         Assert.Null(saved.Bindings.TrySetPad(PlayerAction.Jump, PadButton.RightStick));
@@ -50,6 +52,10 @@ public class SettingsTests
     [InlineData("<Settings padJump=\"South2\" />", "padJump")]
     [InlineData("<Settings keyAttack=\"K\" />", "the controls clash: K is already attack")]
     [InlineData("<Settings keyJump=\"F12\" />", "F12 is kept")]
+    [InlineData("<Settings promotionServer=\"file:///etc/passwd\" />", "promotionServer")]
+    [InlineData("<Settings promotionServer=\"http://promo.test/?cid=x\" />", "promotionServer")]
+    [InlineData("<Settings promotionWallCampaign=\"../x\" />", "promotionWallCampaign")]
+    [InlineData("<Settings promotionTimeout=\"0\" />", "promotionTimeout")]
     public void ABrokenFileGivesTheDefaultsOneLogLineAndIsKeptAsBad(string text, string named)
     {
         using var data = new TestData();

@@ -15,18 +15,13 @@ internal sealed class HitRig : IDisposable
 
     public HitRig(GameMode mode = GameMode.SINGLEPLAYER, Action<Runtime>? build = null)
     {
-        Host = new HeadlessHost(seed: 5) { Render = false };
-        GameBoot.Setup(Host.Runtime, new BootOptions { DataDir = _data.Dir });
-        GameSetting.gameMode = mode;
+        Host = TestFloor.Boot(_data.Dir, seed: 5, mode);
         Host.Scene(SceneIndex, "HitRig", rt =>
         {
             Actor.SetupCollisionLayers(rt.Physics);
             SupplyContent.SetupCollisionLayers(rt.Physics);
-            var ground = new SceneObject("Ground") { Tag = Tag.Ground, Layer = Layers.Get(Tag.Ground) };
-            ground.Transform.LocalPosition = new Vector3(0, -1, 0);
-            ground.Add(new BoxCollider { Size = new Vector2(60, 2) });
-            rt.Spawn(ground);
-            UiFactory.Camera(rt).HalfHeight = 4.5f;
+            TestFloor.Floor(rt);
+            TestFloor.Camera(rt);
             var canvas = UiFactory.Canvas();
             HudContent.Build(rt, canvas.Transform);
             rt.Spawn(canvas);

@@ -43,6 +43,7 @@ public sealed class HeadlessHost
         for (int i = 0; i < frames; i++)
         {
             Runtime.Frame(FrameTime);
+            Audio.FrameSeconds = FrameTime;
             Audio.Update();
             if (Render) Runtime.Render(Graphics);
         }

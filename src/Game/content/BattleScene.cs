@@ -79,6 +79,7 @@ public static class BattleScene
         rounds.Add(new RoundController());
         runtime.Spawn(rounds);
         runtime.Spawn(SupplyContent.BuildManager(runtime));
+        if (!lan) runtime.CreateObject("FighterSpacing").Add(new FighterSpacing());
 
         // The touch gestures' object: switched on when play starts.
         var touch = new SceneObject("TouchController");
@@ -88,13 +89,12 @@ public static class BattleScene
 
         var sound = new SceneObject("Audio");
         sound.Add(new AudioManager());
-        var music = sound.Add(new SoundSource { Volume = 0.55f });
         sound.Add(new BGMManager
         {
-            audioSource = music,
-            audioClips = [Synth.Get(Synth.BattleMusic)],
-            victoryClip = Synth.Get(Synth.Victory),
-            loseClip = Synth.Get(Synth.Lose),
+            audioSource = MusicLibrary.Source(sound),
+            audioClips = MusicLibrary.BattleTunes(),
+            victoryClip = MusicLibrary.Get(MusicLibrary.Victory),
+            loseClip = MusicLibrary.Get(MusicLibrary.Defeat),
         });
         runtime.Spawn(sound);
 

@@ -18,27 +18,12 @@ public static class HouseAdCard
     public static UIHouseAd Open(Runtime runtime, HouseAdOffer offer, Action onClosed)
     {
         var canvas = UiFactory.Canvas("HouseAd", SortOrder);
-        UiFactory.Panel(canvas, "Scrim", UiRect.Fill(), new Color(0.03f, 0.04f, 0.06f, 0.92f), 0);
-
-        var card = UiFactory.Panel(canvas, "Card", UiRect.Centered(0, 0, CardWidth, CardHeight), Theme.Panel, 24);
-        var art = UiFactory.Panel(card.Object, "Art", UiRect.At(40, 40, ArtSize, ArtSize), Color.White, 0);
-        art.Sprite = ArtOf(offer);
-        art.BlocksPointer = false;
-
-        float textX = 40 + ArtSize + 40, textW = CardWidth - textX - 40;
-        var badge = UiFactory.Panel(card.Object, "Badge", UiRect.At(textX, 52, 60, 30), Theme.PanelRaised, 8);
-        UiFactory.Label(badge.Object, "Text", UiRect.Fill(), "AD", Theme.CaptionSize, Theme.TextMuted);
-        UiFactory.Label(card.Object, "Studio", UiRect.At(textX + 76, 52, textW - 140, 30), "FROM " + GameSetting.PublisherName.ToUpperInvariant(),
-            Theme.CaptionSize, offer.Tint, HorizontalAlignment.Left);
-        UiFactory.Label(card.Object, "Title", UiRect.At(textX, 110, textW, 70), offer.Title, Theme.HeadingSize + 8, Theme.Text,
-            HorizontalAlignment.Left);
-        UiFactory.Panel(card.Object, "Rule", UiRect.At(textX, 192, 80, 5), offer.Tint, 2.5f);
-        var tagline = UiFactory.Label(card.Object, "Tagline", UiRect.At(textX, 220, textW, 130), offer.Tagline, Theme.BodySize, Theme.TextMuted,
-            HorizontalAlignment.Left, VerticalAlignment.Top);
-        tagline.Wrap = true;
+        var frame = Frame(canvas, offer, "AD");
+        var card = frame.Card;
 
         var host = canvas.Add(new UIHouseAd { offer = offer, onClosed = onClosed });
-        var action = UiFactory.Button(card.Object, "Btn_Action", UiRect.At(textX, CardHeight - 40 - Theme.ButtonHeight - 8, textW, Theme.ButtonHeight + 8),
+        canvas.Add(new AutoPlaySound { audioClip = Synth.Get(Synth.Whoosh) }); // the card sweeps in
+        var action = UiFactory.Button(card.Object, "Btn_Action", UiRect.At(frame.TextX, CardHeight - 40 - Theme.ButtonHeight - 8, frame.TextWidth, Theme.ButtonHeight + 8),
             offer.Action, host.OnClick_Action);
         UiFactory.Button(card.Object, "Btn_Close", UiRect.At(UiAnchor.TopRight, -20, 20, 120, 44), "CLOSE", host.OnClick_Close,
             ButtonStyle.Secondary, Theme.SmallSize);
@@ -49,6 +34,43 @@ public static class HouseAdCard
         runtime.KeepAlive(canvas);
         return host;
     }
+
+    /// <summary>The card's parts that the studio's full-screen cards share.</summary>
+    public readonly record struct CardFrame(UiImage Card, UiImage Art, float TextX, float TextWidth);
+
+    /// <summary>
+    /// The look the studio's full-screen cards share (this advertisement and the rewarded video):
+    /// a dark scrim, the card with the offer's picture, a badge, the studio's line, the title and
+    /// the tagline. The caller adds its own buttons below the tagline.
+    /// </summary>
+    public static CardFrame Frame(SceneObject canvas, HouseAdOffer offer, string badgeText)
+    {
+        UiFactory.Panel(canvas, "Scrim", UiRect.Fill(), new Color(0.03f, 0.04f, 0.06f, 0.92f), 0);
+
+        var card = UiFactory.Panel(canvas, "Card", UiRect.Centered(0, 0, CardWidth, CardHeight), Theme.Panel, 24);
+        // Centred on its place, so a card that zooms the picture (the video) grows it evenly.
+        var art = UiFactory.Panel(card.Object, "Art", UiRect.At(UiAnchor.TopLeft, 40 + ArtSize / 2, 40 + ArtSize / 2, ArtSize, ArtSize, UiAnchor.Center),
+            Color.White, 0);
+        art.Sprite = ArtOf(offer);
+        art.BlocksPointer = false;
+
+        float textX = 40 + ArtSize + 40, textW = CardWidth - textX - 40;
+        float badgeW = 30 + 15 * badgeText.Length;
+        var badge = UiFactory.Panel(card.Object, "Badge", UiRect.At(textX, 52, badgeW, 30), Theme.PanelRaised, 8);
+        UiFactory.Label(badge.Object, "Text", UiRect.Fill(), badgeText, Theme.CaptionSize, Theme.TextMuted);
+        UiFactory.Label(card.Object, "Studio", UiRect.At(textX + badgeW + 16, 52, textW - badgeW - 80, 30), "FROM " + GameSetting.PublisherName.ToUpperInvariant(),
+            Theme.CaptionSize, offer.Tint, HorizontalAlignment.Left);
+        UiFactory.Label(card.Object, "Title", UiRect.At(textX, 110, textW, 70), offer.Title, Theme.HeadingSize + 8, Theme.Text,
+            HorizontalAlignment.Left);
+        UiFactory.Panel(card.Object, "Rule", UiRect.At(textX, 192, 80, 5), offer.Tint, 2.5f);
+        var tagline = UiFactory.Label(card.Object, "Tagline", UiRect.At(textX, 220, textW, 130), offer.Tagline, Theme.BodySize, Theme.TextMuted,
+            HorizontalAlignment.Left, VerticalAlignment.Top);
+        tagline.Wrap = true;
+        return new CardFrame(card, art, textX, textW);
+    }
+
+    /// <summary>The card's height (callers place their buttons from its bottom).</summary>
+    public const float Height = CardHeight;
 
     /// <summary>The picture of an offer, painted on first use.</summary>
     public static Sprite ArtOf(HouseAdOffer offer)

@@ -122,7 +122,7 @@ public static class HudContent
         mark.Add(new UiImage { Sprite = wrong, BlocksPointer = false });
         bar.icon = iconImage;
         bar.wrong = mark;
-        UIShield.Build(group);
+        ShieldGauge.Build(group);
         group.Add(bar);
         return bar;
     }

@@ -18,7 +18,7 @@ public static class MainMenuScene
         MenuKit.Backdrop(runtime, 0);
         var canvas = MenuKit.Canvas(shadeLeft: true);
 
-        var music = canvas.Add(new SoundSource { Volume = 0.4f, Loop = true, Clip = Synth.Get(Synth.BattleMusic) });
+        var music = MusicLibrary.Source(canvas, MusicLibrary.MenuTheme, playOnEnable: true);
         var menuObj = UiFactory.Node(canvas, "Menu", UiRect.Fill());
         var screen = menuObj.Add(new UiScreen());
         var menu = menuObj.Add(new UIMainMenu { mAudioSource = music, audioClipClick = Synth.Get(Synth.Click) });
@@ -92,7 +92,7 @@ public static class MainMenuScene
         var layer = UiFactory.Node(canvas, "Setting", UiRect.Fill());
         var scrim = UiFactory.Panel(layer, "Scrim", UiRect.Fill(-400), Theme.Scrim, 0);
         scrim.Object.SetActive(false);
-        var card = MenuKit.Card(layer, "Panel", UiRect.Centered(0, 0, 520, 450), Theme.PanelRaised.WithAlpha(0.98f)).Object;
+        var card = MenuKit.Card(layer, "Panel", UiRect.Centered(0, 0, 520, 520), Theme.PanelRaised.WithAlpha(0.98f)).Object;
         var cardScreen = card.Add(new UiScreen());
         layer.Add(new DialogScrim { scrim = scrim, card = card.Transform });
         UiFactory.Label(card, "Title", UiRect.At(UiAnchor.Top, 0, 26, 440, 56), "SETTINGS", Theme.HeadingSize, Theme.Text);
@@ -100,6 +100,10 @@ public static class MainMenuScene
         var sound = SwitchRow(card, "Sound", "SOUND", 172);
         var ads = SwitchRow(card, "Ads", "ADS AT BREAKS", 240);
         var setting = layer.Add(new UISetting { toggle_music = music, toggle_sound = sound, toggle_ads = ads, panel = card });
+        // The controls screen opens over the settings (its own dialog; see ControlsScreen).
+        var controls = ControlsScreen.Build(canvas);
+        MenuKit.Button(card, "Btn_Controls", UiRect.At(UiAnchor.Top, 0, 312, 420, 56), "CONTROLS", controls.Open, ButtonStyle.Secondary,
+            Theme.ButtonSize);
         var close = MenuKit.Button(card, "Btn_Close", UiRect.At(UiAnchor.Bottom, 0, -34, 300, Theme.ButtonHeight), "CLOSE", setting.Close, ButtonStyle.Primary);
         cardScreen.BackButton = close;
         cardScreen.DefaultFocus = music.Object;

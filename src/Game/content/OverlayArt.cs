@@ -10,11 +10,11 @@ namespace Orbek;
 public static class OverlayArt
 {
     private static readonly Color Ink = Color.Hex("#1A1206");
-    private static readonly (float, Color)[] Fire =
+    internal static readonly (float, Color)[] Fire =
     [
         (0f, Color.Hex("#FFF1B0")), (0.35f, Color.Hex("#FFC247")), (0.65f, Color.Hex("#FF8A2A")), (1f, Color.Hex("#C2361B")),
     ];
-    private static readonly (float, Color)[] Steel =
+    internal static readonly (float, Color)[] Steel =
     [
         (0f, Color.Hex("#FFFFFF")), (0.5f, Color.Hex("#DDE3F0")), (1f, Color.Hex("#8E9AB5")),
     ];
@@ -46,12 +46,20 @@ public static class OverlayArt
 
     // ---- lettering ----------------------------------------------------------------------
 
-    /// <summary>Strokes on a 100 x 140 grid (y down) per glyph.</summary>
-    private static Vector2[][] Digit(int d) => d switch
+    /// <summary>Strokes of digit <paramref name="d"/> (0 to 9) on a 100 x 140 grid (y down).</summary>
+    internal static Vector2[][] Digit(int d) => d switch
     {
+        0 => [PixelCanvas.Arc(new(50, 70), 34, 57, 0, 360, 32)],
         1 => [[new(28, 34), new(56, 12), new(56, 128)], [new(30, 128), new(82, 128)]],
         2 => [Concat(PixelCanvas.Arc(new(50, 46), 32, 32, 165, -20, 16), [new(18, 128), new(86, 128)])],
-        _ => [PixelCanvas.Arc(new(48, 40), 30, 28, 160, -90, 16), PixelCanvas.Arc(new(48, 98), 33, 30, 90, -165, 16)],
+        3 => [PixelCanvas.Arc(new(48, 40), 30, 28, 160, -90, 16), PixelCanvas.Arc(new(48, 98), 33, 30, 90, -165, 16)],
+        4 => [[new(66, 128), new(66, 12), new(14, 92), new(88, 92)]],
+        5 => [Concat([new(80, 14), new(30, 14), new(26, 64)], PixelCanvas.Arc(new(50, 90), 34, 36, 130, -150, 18))],
+        6 => [PixelCanvas.Arc(new(50, 92), 32, 34, 0, 360, 24), [new(78, 16), new(52, 24), new(33, 44), new(22, 70), new(18, 94)]],
+        7 => [[new(16, 14), new(84, 14), new(40, 128)]],
+        8 => [PixelCanvas.Arc(new(50, 40), 28, 26, 0, 360, 24), PixelCanvas.Arc(new(50, 98), 33, 30, 0, 360, 24)],
+        9 => [PixelCanvas.Arc(new(50, 48), 32, 34, 0, 360, 24), [new(82, 46), new(80, 76), new(68, 106), new(48, 122), new(22, 126)]],
+        _ => throw new ArgumentOutOfRangeException(nameof(d), d, "a digit is 0 to 9"),
     };
 
     private static Vector2[][] FightStrokes()
@@ -68,10 +76,10 @@ public static class OverlayArt
         ];
     }
 
-    private static Vector2[] Concat(Vector2[] a, Vector2[] b) => [.. a, .. b];
+    internal static Vector2[] Concat(Vector2[] a, Vector2[] b) => [.. a, .. b];
 
     /// <summary>Paints strokes as big slanted letters: a soft shadow, a dark outline, a gradient fill and a highlight.</summary>
-    private static Sprite Word(string name, Vector2[][] strokes, float gridWidth, (float, Color)[] fill, float scale = 1f)
+    internal static Sprite Word(string name, Vector2[][] strokes, float gridWidth, (float, Color)[] fill, float scale = 1f)
     {
         float k = scale;                       // pixels per grid unit
         const float slant = 0.2f, stroke = 26, outline = 12, pad = 26;

@@ -70,7 +70,23 @@ public static class PlayerContent
         attack.skill3Trigger = HitArea(attackObj, "skill3", player, new Vector2(3.0f, 0.7f), new Vector2(5.6f, 1.4f));
         player.playerAttack = attack;
 
-        // Blade trails and skill effects.
+        AddEffects(obj);
+
+        // Touch input with the skill patterns.
+        var input = obj.CreateChild("input");
+        player.playerInput = input.Add(new PlayerInput
+        {
+            playerCntroller = player,
+            skill1Keys = [.. Skill1Keys],
+            skill2Keys = [.. Skill2Keys],
+            skill3Keys = [.. Skill3Keys],
+        });
+        return obj;
+    }
+
+    /// <summary>The blade trails and skill effects under "fx", which the attack and skill clips switch on.</summary>
+    public static void AddEffects(SceneObject obj)
+    {
         var fx = obj.CreateChild("fx");
         Effect(fx, "atk1", new SwingArc { Center = new(0.1f, 1.25f), Radius = 1.15f, From = 125, To = -35, Sweep = 0.07f });
         Effect(fx, "atk2", new SwingArc { Center = new(0.2f, 1.0f), Radius = 1.15f, From = -70, To = 95, Sweep = 0.07f, Width = 0.2f });
@@ -85,16 +101,25 @@ public static class PlayerContent
             Core = new Color(0.9f, 1f, 1f, 0.95f), Glow = new Color(0.45f, 0.5f, 1f, 0.7f),
         });
         Effect(fx, "skill3", new GroundShockwave());
+    }
 
-        // Touch input with the skill patterns.
-        var input = obj.CreateChild("input");
-        player.playerInput = input.Add(new PlayerInput
-        {
-            playerCntroller = player,
-            skill1Keys = [.. Skill1Keys],
-            skill2Keys = [.. Skill2Keys],
-            skill3Keys = [.. Skill3Keys],
-        });
+    /// <summary>
+    /// The shop's preview of the player: the figure and its machine without a body, controller or
+    /// hit areas (empty "attack" children stand in for those the clips switch), driven by <see cref="UIPlayer"/>.
+    /// </summary>
+    public static SceneObject BuildPreview(AssetRegistry assets)
+    {
+        var machine = assets.TryLoad<StateMachineDefinition>(MachinePath) ?? BuildMachine();
+        var obj = new SceneObject("Preview") { Tag = Tag.Player };
+        var sm = obj.Add(new StateMachine(machine));
+        obj.Add(new FigureRenderer { Style = PlayerArt.Style, Anims = PlayerArt.Anims(), Machine = sm, SortingOrder = 2 });
+        var attack = obj.CreateChild("attack");
+        foreach (var name in (string[])["atk1", "atk2", "atk3", "skill2", "skill3"]) attack.CreateChild(name).SetActive(false);
+        AddEffects(obj);
+        var shadow = obj.CreateChild("shadow");
+        shadow.Transform.LocalPosition = new Vector3(0, 0.01f, 0);
+        shadow.Add(new ShadowRenderer { RadiusX = 0.55f * PlayerArt.Style.Scale * PlayerArt.Style.Bulk, RadiusY = 0.12f * PlayerArt.Style.Scale });
+        obj.Add(new UIPlayer { animator = sm });
         return obj;
     }
 
@@ -119,7 +144,8 @@ public static class PlayerContent
     private static SceneObject BuildFire()
     {
         var obj = new SceneObject("player_skill1_fire");
-        var fire = obj.Add(new PlayerFire { SortingOrder = 5 });
+        var fire = obj.Add(new PlayerFire());
+        obj.Add(new PlayerFireArt { SortingOrder = 5 });
         obj.Add(new AutoDestroy { time = fire.life });
 
         var dust = obj.CreateChild("dust");
@@ -214,14 +240,8 @@ public static class PlayerContent
         d.Transition("atk3", "idle").AtExitTime(1);
         for (int n = 1; n <= 3; n++) d.Transition("skill" + n, "idle").AtExitTime(1);
 
-        d.Transition("idle", "walk").WhenBool("move", true);
-        d.Transition("walk", "idle").WhenBool("move", false);
-        d.Transition("idle", "jump").WhenBool("jump", true);
-        d.Transition("walk", "jump").WhenBool("jump", true);
-        d.Transition("jump", "fly").WhenBool("fly", true);
-        d.Transition("jump", "idle").WhenBool("jump", false);
         // "fly" is a one-frame pulse: the glide holds until the landing clears "jump".
-        d.Transition("fly", "idle").WhenBool("jump", false);
+        FighterContent.DeclareMovement(d, glideEndsWithJump: true);
         FighterContent.DeclareRecovery(d);
 
         foreach (var s in (string[])["idle", "walk", "jump", "fly", "hit", "stiff", "getUp", "relive", "atk1", "atk2", "atk3", "skill1", "skill2", "skill3"])

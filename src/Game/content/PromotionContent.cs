@@ -42,13 +42,12 @@ public static class PromotionContent
         assets.Register(FullAddPath, new Template("FullAddPanel", BuildFullAdd));
     }
 
-    /// <summary>Adds the fetcher's maker, the wall and the start request to the main menu.</summary>
+    /// <summary>Adds the fetcher's maker and the wall to the main menu.</summary>
     public static void AddToMainMenu(Runtime runtime)
     {
         var assets = runtime.Assets;
         var hook = new SceneObject("Promotion");
         hook.Add(new PackerHelper { packageManagerTemplate = assets.Load<Template>(FetcherPath) });
-        hook.Add(new PromotionMenuStart());
         runtime.Spawn(hook);
 
         var canvas = UiFactory.Canvas("PromotionCanvas", CanvasOrder);
@@ -58,7 +57,7 @@ public static class PromotionContent
         UiFactory.Panel(wallObj, "Accent", UiRect.At(UiAnchor.Top, 0, 0, WallWidth - 2 * Theme.PanelRadius, 4), Theme.Accent, 0);
         UiFactory.Label(wallObj, "Title", UiRect.At(UiAnchor.Top, 0, 26, WallWidth - 2 * Inset, 44), "Leave the game?", 36, Theme.Text);
         UiFactory.Label(wallObj, "Subtitle", UiRect.At(UiAnchor.Top, 0, 72, WallWidth - 2 * Inset, 28),
-            "More games from " + GameSetting.PublisherName, Theme.SmallSize, Theme.TextMuted);
+            "", Theme.SmallSize, Theme.TextMuted);
 
         var grid = UiFactory.Node(wallObj, "otherGameIcon", new UiRect
         {
@@ -73,13 +72,17 @@ public static class PromotionContent
             iconTemplate = assets.Load<Template>(IconPath),
             backdropTemplate = assets.Load<Template>(BackdropPath),
             fullAddTemplate = assets.Load<Template>(FullAddPath),
+            // The developer's test buttons come with the developer keys (--dev).
+            isTest = DeveloperKeys.Enabled,
         });
 
         const float buttonWidth = (WallWidth - 2 * Inset - 2 * Theme.Gap) / 3;
         var buttons = UiFactory.Node(wallObj, "button", UiRect.At(UiAnchor.Bottom, 0, -28, WallWidth - 2 * Inset, 56));
         UiFactory.Button(buttons, "Btn_Leave", UiRect.At(0, 0, buttonWidth, 56), "Leave", wall.OnExit, ButtonStyle.Danger, Theme.BodySize);
-        UiFactory.Button(buttons, "Btn_Stay", UiRect.At(buttonWidth + Theme.Gap, 0, buttonWidth, 56), "Stay", wall.OnReume, ButtonStyle.Primary, Theme.BodySize);
+        var stay = UiFactory.Button(buttons, "Btn_Stay", UiRect.At(buttonWidth + Theme.Gap, 0, buttonWidth, 56), "Stay", wall.OnReume, ButtonStyle.Primary, Theme.BodySize);
         UiFactory.Button(buttons, "Btn_Rate", UiRect.At(2 * (buttonWidth + Theme.Gap), 0, buttonWidth, 56), "Rate", wall.OnRate, ButtonStyle.Secondary, Theme.BodySize);
+        // The keyboard starts on Stay: Enter on an opened exit wall keeps the player in the game.
+        (wallObj.GetComponent<UiScreen>() ?? wallObj.Add(new UiScreen())).DefaultFocus = stay.Object;
         runtime.Spawn(canvas);
     }
 
@@ -112,15 +115,16 @@ public static class PromotionContent
     /// <summary>The full-screen promotion: the picture in a frame, the app's name, and the close button.</summary>
     private static SceneObject BuildFullAdd()
     {
-        const float w = 880, h = 495;
+        // A 16:9 picture above the middle, its caption under it, all inside 1280 x 720.
+        const float w = 832, h = 468;
         var panel = new SceneObject();
-        panel.Add(UiRect.Centered(0, -10, w, h));
+        panel.Add(UiRect.Centered(0, -36, w, h));
         UiFactory.Panel(panel, "Frame", UiRect.Fill(-10), Theme.PanelRaised, 24);
         var picture = UiFactory.Node(panel, "fullAdd", UiRect.Fill());
-        picture.Add(new UiImage { Color = Color.White, PreserveAspect = true });
+        picture.Add(new UiImage { Color = Color.White });
         picture.Add(new UiButton { PressedScale = 0.98f });
 
-        var caption = UiFactory.Panel(panel, "Caption", UiRect.At(UiAnchor.Bottom, 0, 56, w + 20, 72, UiAnchor.Top), Theme.Panel, 18);
+        var caption = UiFactory.Panel(panel, "Caption", UiRect.At(UiAnchor.Bottom, 0, 22, w + 20, 64, UiAnchor.Top), Theme.Panel, 18);
         caption.BlocksPointer = false;
         UiFactory.Label(caption.Object, "Name", UiRect.At(UiAnchor.Left, 28, 0, 440, 44), "", Theme.BodySize, Theme.Text, HorizontalAlignment.Left);
         UiFactory.Label(caption.Object, "Hint", UiRect.At(UiAnchor.Right, -28, 0, 360, 44), "New from " + GameSetting.PublisherName + " - tap to see it",

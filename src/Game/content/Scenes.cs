@@ -15,8 +15,9 @@ public static class Scenes
         runtime.RegisterScene(GameSetting.level_play, GameBoot.SceneNames[GameSetting.level_play], BattleScene.Build);
         runtime.RegisterScene(GameSetting.level_select, GameBoot.SceneNames[GameSetting.level_select], StageSelectScene.Build);
         runtime.RegisterScene(GameSetting.level_guide, GameBoot.SceneNames[GameSetting.level_guide], TutorialScene.Build);
-        int[] pending = [
-            GameSetting.level_purchase, GameSetting.level_runGame, GameSetting.level_lobby];
+        runtime.RegisterScene(GameSetting.level_purchase, GameBoot.SceneNames[GameSetting.level_purchase], ShopScene.Build);
+        runtime.RegisterScene(GameSetting.level_runGame, GameBoot.SceneNames[GameSetting.level_runGame], RunnerScene.Build);
+        int[] pending = [GameSetting.level_lobby];
         foreach (var index in pending)
         {
             int scene = index;
@@ -39,6 +40,7 @@ public static class Scenes
     {
         ErrorDisplay.Ensure(runtime);
         SaveProblemPanel.Ensure(runtime);
+        Toast.Ensure(runtime);
         AdsManager.Ensure(runtime);
     }
 }

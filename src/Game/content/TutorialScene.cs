@@ -53,8 +53,7 @@ public static class TutorialScene
 
         var sound = new SceneObject("Audio");
         sound.Add(new AudioManager());
-        var music = sound.Add(new SoundSource { Volume = 0.45f });
-        sound.Add(new BGMManager { audioSource = music, audioClips = [Synth.Get(Synth.BattleMusic)] });
+        sound.Add(new BGMManager { audioSource = MusicLibrary.Source(sound), audioClips = MusicLibrary.BattleTunes() });
         runtime.Spawn(sound);
 
         PlayerController? player = null;
@@ -90,6 +89,7 @@ public static class TutorialScene
 
         ErrorDisplay.Ensure(runtime);
         SaveProblemPanel.Ensure(runtime);
+        Toast.Ensure(runtime);
         AdsManager.Ensure(runtime);
     }
 
@@ -254,12 +254,16 @@ public static class TutorialScene
         gesture.hand = hand.Transform;
     }
 
-    /// <summary>"Keyboard:" and, per entry, a key cap and what the key does.</summary>
+    /// <summary>
+    /// "Keyboard:" and, per entry, a key cap and what the key does. The caps follow the player's
+    /// bindings and the device in use (a pad shows its button), and the row closes up behind a
+    /// cap that widens for a longer name.
+    /// </summary>
     private static void KeyRow(SceneObject panel, float x, float y, string keys)
     {
         const float charWidth = Theme.CaptionSize * 0.56f;
-        UiFactory.Label(panel, "Keyboard", UiRect.At(x, y + 4, 90, 26), "Keyboard:", Theme.CaptionSize, Theme.TextMuted, HorizontalAlignment.Left);
-        x += 90;
+        var device = UiFactory.Label(panel, "Keyboard", UiRect.At(x, y + 4, 90, 26), "Keyboard:", Theme.CaptionSize, Theme.TextMuted, HorizontalAlignment.Left);
+        var row = panel.Add(new GuideKeyRow { start = x + 90 });
         int n = 0;
         foreach (var entry in keys.Split('|', StringSplitOptions.RemoveEmptyEntries))
         {
@@ -267,21 +271,29 @@ public static class TutorialScene
             string key = colon > 0 ? entry[..colon] : "", what = colon > 0 ? entry[(colon + 1)..] : entry;
             if (key.Length > 0)
             {
-                KeyCap(panel, x, y, key);
-                x += 42;
+                var (cap, capText) = KeyCap(panel, 0, y, key);
+                row.items.Add((cap, 8));
+                foreach (var action in Bindings.Actions)
+                    if (Bindings.DefaultKeyOf(action).ToString() == key)
+                    {
+                        panel.Add(new BoundGlyph { action = action, text = capText, cap = cap, device = device, verb = "" });
+                        break;
+                    }
             }
             float w = what.Length * charWidth + 8;
-            UiFactory.Label(panel, "KeyText" + n++, UiRect.At(x, y + 4, w, 26), what, Theme.CaptionSize, Theme.TextMuted, HorizontalAlignment.Left);
-            x += w + 18;
+            var label = UiFactory.Label(panel, "KeyText" + n++, UiRect.At(0, y + 4, w, 26), what, Theme.CaptionSize, Theme.TextMuted, HorizontalAlignment.Left);
+            row.items.Add((label.Object.GetComponent<UiRect>()!, 18));
         }
+        row.Arrange();
     }
 
-    private static void KeyCap(SceneObject parent, float x, float y, string key)
+    private static (UiRect cap, UiText text) KeyCap(SceneObject parent, float x, float y, string key)
     {
         var cap = UiFactory.Panel(parent, "Key_" + key, UiRect.At(x, y, 34, 32), Theme.PanelRaised, 7);
         cap.BlocksPointer = false;
         UiFactory.Panel(cap.Object, "Edge", UiRect.Strip(3, bottom: true), Theme.Outline, 2).BlocksPointer = false;
-        UiFactory.Label(cap.Object, "Text", UiRect.Fill(2), key, Theme.SmallSize, Theme.AccentLight);
+        var text = UiFactory.Label(cap.Object, "Text", UiRect.Fill(2), key, Theme.SmallSize, Theme.AccentLight);
+        return (cap.Object.GetComponent<UiRect>()!, text);
     }
 
     /// <summary>A ring pulsing round the right walk button while the walk tip shows (a child of the tip, gone with it).</summary>

@@ -5,10 +5,10 @@ namespace Orbek;
 /// <summary>
 /// The one way components of a scene reach each other's single instance: the class-wide
 /// <c>share</c> and <c>Instance</c> accessors of the game are thin faces over this. The kept
-/// reference is checked for liveness at each use and searched for again (every loaded scene and
+/// reference (a component, or an interface a component implements) is checked for liveness at each use and searched for again (every loaded scene and
 /// the keep-alive objects) when it is gone, so a lookup every frame searches nothing.
 /// </summary>
-public static class SharedInstance<T> where T : Component
+public static class SharedInstance<T> where T : class
 {
     private static T? _kept;
 
@@ -22,7 +22,7 @@ public static class SharedInstance<T> where T : Component
     /// <summary>As <see cref="Find"/>, but a kept instance that is switched off is searched past too.</summary>
     public static T? FindEnabled()
     {
-        if (!SharedInstances.IsLive(_kept) || !_kept!.IsActiveAndEnabled) _kept = SharedInstances.Search<T>();
+        if (!SharedInstances.IsLive(_kept) || _kept is Component { IsActiveAndEnabled: false }) _kept = SharedInstances.Search<T>();
         return _kept;
     }
 

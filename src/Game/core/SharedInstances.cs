@@ -9,8 +9,8 @@ public static class SharedInstances
     /// Alive in the current runtime: not destroyed, and not left over from an earlier runtime
     /// (a test or a restarted game creates a new one).
     /// </summary>
-    public static bool IsLive(Component? component) =>
-        component != null && component.IsAlive && component.Object.Runtime == Runtime.Current;
+    public static bool IsLive(object? instance) =>
+        instance is Component component && component.IsAlive && component.Object.Runtime == Runtime.Current;
 
     /// <summary>The first live component of type T in the loaded scenes and the keep-alive objects.</summary>
     public static T? Search<T>() where T : class => Runtime.Current?.FindFirst<T>();

@@ -18,6 +18,9 @@ public sealed class UserSettings
     /// <summary>Whether the house advertisements are shown at the game's breaks.</summary>
     public bool Advertising { get; set; } = true;
 
+    /// <summary>Whether rewarded videos (the runner's extra life) can be watched; off, none is ever ready.</summary>
+    public bool RewardedVideos { get; set; } = true;
+
     /// <summary>Levels from 0 to 1: everything, the music, the sound effects.</summary>
     public float MasterVolume { get; set; } = 1f;
     public float MusicVolume { get; set; } = 0.8f;
@@ -58,6 +61,7 @@ public sealed class UserSettings
     public static readonly IReadOnlyList<SettingField> Fields =
     [
         SettingField.Flag("advertising", s => s.Advertising, (s, v) => s.Advertising = v),
+        SettingField.Flag("rewardedVideos", s => s.RewardedVideos, (s, v) => s.RewardedVideos = v),
         SettingField.Level("masterVolume", s => s.MasterVolume, (s, v) => s.MasterVolume = v),
         SettingField.Level("musicVolume", s => s.MusicVolume, (s, v) => s.MusicVolume = v),
         SettingField.Level("effectsVolume", s => s.EffectsVolume, (s, v) => s.EffectsVolume = v),

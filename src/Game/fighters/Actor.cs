@@ -3,10 +3,6 @@ using Engine;
 
 namespace Orbek;
 
-public delegate void ActorBigDamageState();
-public delegate void OnActorState();
-public delegate void ActorChangeDirection(ActorDirection direction);
-
 /// <summary>
 /// The base of every fighter: facing, walking, jumping, ground detection, the drop shadow while
 /// airborne, light hits and knock-downs, getting up, death and revival, and in a LAN match the
@@ -72,6 +68,7 @@ public class Actor : Component, IStateSource
     private static readonly int GroundMask = Layers.Mask(Tag.Ground);
 
     private bool _reportedMissingAnimator;
+    private Action? _getUp;
 
     /// <summary>The fighter's animation state machine; looked up again (and logged) when none is kept.</summary>
     public StateMachine animator
@@ -145,7 +142,7 @@ public class Actor : Component, IStateSource
             animator.SetFloat("bigDamage", 0.4f);
             dustBoomFloor?.Emit(30);
             BigDamageEnd?.Invoke();
-            if (!isDead) Invoke(nameof(GetUp), getUpTime);
+            if (!isDead) Invoke(_getUp ??= GetUp, getUpTime);
             isBigDamage = false;
         }
     }
@@ -237,28 +234,30 @@ public class Actor : Component, IStateSource
 
     // ---- hits ------------------------------------------------------------------------
 
-    /// <summary>A knock-down: launched by <paramref name="flyVelocity"/> (x away from the attacker).</summary>
+    /// <summary>The launch of a light hit taken while already knocked into the air: fighters can be juggled.</summary>
+    public static readonly Vector2 RelaunchVelocity = new(0.5f, 10);
+
+    /// <summary>
+    /// A knock-down: launched by <paramref name="flyVelocity"/> (x away from the attacker). Every
+    /// fighter's knock-down goes through here; the differences are the hooks <see cref="RouteDamage"/>
+    /// (where the HP loss is applied) and <see cref="OnHitTaken"/> (sounds, the blood overlay).
+    /// </summary>
     public virtual void TakeBigDamage(Transform killer, int damageVal, Vector2 flyVelocity, bool isStiff, bool isBreakeShield)
     {
         if (isDead || !canDamage) return;
         ResetSkill();
         ResetAttack();
         LookAt(killer);
-        m_ActorData.CostHP(damageVal);
+        RouteDamage(damageVal, knockDown: true);
         SpawnHitEffect();
-        BigDamageStart?.Invoke();
+        RaiseBigDamageStart();
         flyMaxSpeed = flyVelocity.Y;
         m_Rigidbody.Velocity = new Vector2(-(flyVelocity.X * (int)m_Direction), flyVelocity.Y);
         animator.SetFloat("bigDamage", 0.1f);
         isBigDamage = true;
         canControl = false;
         isGround = false;
-        if (m_ActorData.HP <= 0)
-        {
-            FatalBlowEffects();
-            GameManager.share?.OnActorDead(this);
-            isDead = true;
-        }
+        OnHitTaken(new Hit(AttackerOf(killer), this, damageVal, KnockDown: true));
     }
 
     /// <summary>A light hit pushing the fighter back at <paramref name="backStep"/>; in the air it becomes a relaunch.</summary>
@@ -270,22 +269,42 @@ public class Actor : Component, IStateSource
         if (isStiff) Stiff();
         if (isBigDamage)
         {
-            TakeBigDamage(killer, damageVal, new Vector2(0.5f, 10), isStiff, isBreakeShield);
+            TakeBigDamage(killer, damageVal, RelaunchVelocity, isStiff, isBreakeShield);
             return;
         }
         LookAt(killer);
         m_Rigidbody.Velocity = new Vector2(-(int)m_Direction * backStep, 0);
         animator.SetTrigger("damage");
-        m_ActorData.CostHP(damageVal);
         SpawnHitEffect();
-        if (m_ActorData.HP <= 0)
-        {
-            isDead = true;
-            canControl = false;
-            GameManager.share?.OnActorDead(this);
-            FatalBlowEffects();
-            OnDead();
-        }
+        RouteDamage(damageVal, knockDown: false);
+        OnHitTaken(new Hit(AttackerOf(killer), this, damageVal, KnockDown: false));
+    }
+
+    /// <summary>
+    /// Where a hit's HP loss is applied: here, at once (<see cref="OnTakeDamage"/> or
+    /// <see cref="OnTakeBigDamage"/>). The LAN player's copies send it through the host instead.
+    /// </summary>
+    protected virtual void RouteDamage(int damageVal, bool knockDown)
+    {
+        if (knockDown) OnTakeBigDamage(damageVal);
+        else OnTakeDamage(damageVal);
+    }
+
+    /// <summary>After a hit has been taken (its HP loss applied or sent on): the fighter's own reaction.</summary>
+    protected virtual void OnHitTaken(Hit hit) { }
+
+    /// <summary>A light hit's HP loss (on every copy in a LAN match); beaten so, the fighter dies on the spot.</summary>
+    public void OnTakeDamage(int damageVal)
+    {
+        LoseHP(damageVal);
+        DieIfBeaten(knockedDown: false);
+    }
+
+    /// <summary>A knock-down's HP loss (on every copy in a LAN match); beaten so, the fighter falls and stays down.</summary>
+    public void OnTakeBigDamage(int damageVal)
+    {
+        LoseHP(damageVal);
+        DieIfBeaten(knockedDown: true);
     }
 
     public void Stiff() => animator.SetBool("stiff", true);
@@ -313,6 +332,84 @@ public class Actor : Component, IStateSource
         canControl = true;
         m_ActorData.HP = m_ActorData.StartHP;
         m_ActorData.MP = m_ActorData.StartMP;
+        ShowStats();
+    }
+
+    // ---- death ---------------------------------------------------------------------------
+
+    /// <summary>Dies (<see cref="Die"/>) when the HP is gone and the fighter is not dead already; whether it did.</summary>
+    protected bool DieIfBeaten(bool knockedDown)
+    {
+        if (m_ActorData.HP > 0 || isDead) return false;
+        Die(knockedDown);
+        return true;
+    }
+
+    /// <summary>
+    /// The one death of every fighter: it is dead and out of control; <see cref="FightEvents.Died"/>
+    /// tells the match (the result), then <see cref="FightEvents.FatalBlow"/> the camera (slow motion)
+    /// and the backdrop (it fades to black). Killed by a light hit it plays its death; killed in a
+    /// knock-down it gets no "dead" trigger: it lands and stays down.
+    /// </summary>
+    protected void Die(bool knockedDown)
+    {
+        isDead = true;
+        canControl = false;
+        var events = Events;
+        events.Raise(events.Died, this, "FightEvents.Died");
+        events.Raise(events.FatalBlow, this, "FightEvents.FatalBlow");
+        if (!knockedDown) OnDead();
+    }
+
+    // ---- values --------------------------------------------------------------------------
+
+    /// <summary>The announcements of this fighter's runtime.</summary>
+    public FightEvents Events => FightEvents.Of(Runtime);
+
+    public void LoseHP(int val)
+    {
+        m_ActorData.CostHP(val);
+        RaiseHP(-val);
+    }
+
+    public void GainHP(int val)
+    {
+        m_ActorData.AddHP(val);
+        RaiseHP(val);
+    }
+
+    public void SpendMP(int val)
+    {
+        m_ActorData.CostMP(val);
+        RaiseMP(-val);
+    }
+
+    public void GainMP(int val)
+    {
+        m_ActorData.AddMP(val);
+        RaiseMP(val);
+    }
+
+    /// <summary>The MP one landed hit earns (the player's goes through the host in a LAN match).</summary>
+    public virtual void AddMP() => GainMP(m_ActorData.addMPValue);
+
+    /// <summary>Shows the fighter's values as they stand (its bars fill, no numbers float).</summary>
+    public virtual void ShowStats()
+    {
+        RaiseHP(0, quiet: true);
+        RaiseMP(0, quiet: true);
+    }
+
+    private void RaiseHP(int amount, bool quiet = false)
+    {
+        var events = Events;
+        events.Raise(events.HPChanged, new StatChange(this, amount, m_ActorData.HP, m_ActorData.StartHP, quiet), "FightEvents.HPChanged");
+    }
+
+    private void RaiseMP(int amount, bool quiet = false)
+    {
+        var events = Events;
+        events.Raise(events.MPChanged, new StatChange(this, amount, m_ActorData.MP, m_ActorData.StartMP, quiet), "FightEvents.MPChanged");
     }
 
     public virtual void OnGroundFromJump() => myShadow?.Reset();
@@ -323,16 +420,27 @@ public class Actor : Component, IStateSource
         OnRelive();
         var sync = GetComponent<ISyncTransform>();
         if (sync != null) sync.SyncEnabled = false;
-        var starts = GameManager.share?.StartPos;
+        if (!PlaceAtLanStart()) Log.Warning($"fighter '{Object.Name}': the match has no start positions; reborn where it stands");
+        if (sync != null) sync.SyncEnabled = true;
+    }
+
+    /// <summary>
+    /// Stands the fighter at this machine's LAN start: the host's copies at the first start position
+    /// facing right, a client's at the second facing left. False when the match gives no positions
+    /// (the facing still changes).
+    /// </summary>
+    protected bool PlaceAtLanStart()
+    {
         bool host = MatchNet.IsServer;
-        if (starts is { Length: >= 2 })
+        var starts = MatchState.Current?.StartPositions;
+        bool placed = starts is { Count: >= 2 };
+        if (placed)
         {
-            var p = starts[host ? 0 : 1];
+            var p = starts![host ? 0 : 1];
             m_Rigidbody.Position = new Vector2(p.X, p.Y);
         }
-        else Log.Warning($"fighter '{Object.Name}': the game manager has no start positions; reborn where it stands");
         SetDirection(host ? 1 : -1);
-        if (sync != null) sync.SyncEnabled = true;
+        return placed;
     }
 
     // ---- LAN round handshake -----------------------------------------------------------
@@ -351,16 +459,11 @@ public class Actor : Component, IStateSource
     public void OnMyRoundReady(bool newVal)
     {
         isRoundReady = newVal;
-        RoundController.Instance?.OnSetReadyFinised(isRoundReady);
+        var events = Events;
+        events.Raise(events.RoundReadyChanged, this, "FightEvents.RoundReadyChanged");
     }
 
     // ---- helpers -------------------------------------------------------------------------
-
-    private void FatalBlowEffects()
-    {
-        MainCamera.share?.SlowMotion(0.2f, 0.2f);
-        MapManager.share?.SetBgColor(Color.Black, 2);
-    }
 
     /// <summary>Fighters pass through each other but stand on the ground and stop at the walls.</summary>
     public static void SetupCollisionLayers(PhysicsWorld physics)
@@ -373,12 +476,21 @@ public class Actor : Component, IStateSource
     public const string FighterLayer = "Fighter";
     public const string WallLayer = "Wall";
 
-    /// <summary>Raises <see cref="BigDamageStart"/> (for fighters that handle a knock-down themselves).</summary>
-    protected void RaiseBigDamageStart() => BigDamageStart?.Invoke();
+    /// <summary>Raises <see cref="BigDamageStart"/> and tells the fight the fighter is knocked down.</summary>
+    protected void RaiseBigDamageStart()
+    {
+        BigDamageStart?.Invoke();
+        var events = Events;
+        events.Raise(events.KnockedDown, this, "FightEvents.KnockedDown");
+    }
 
+    /// <summary>The fighter that <paramref name="killer"/> belongs to (null for a hit from nowhere).</summary>
+    protected static Actor? AttackerOf(Transform killer) => killer.Object.GetComponent<Actor>();
+
+    /// <summary>The hit effect of every fighter: its figure flashes and <see cref="hitEffect"/> plays one unit above its feet, turned towards the attacker.</summary>
     protected void SpawnHitEffect()
     {
-        if (m_SpriteRenderer is FigureRenderer figure) figure.Flash();
+        if (m_SpriteRenderer is IHitFlash figure) figure.Flash();
         if (hitEffect == null) return;
         float turn = m_Direction == ActorDirection.Right ? 180 : 0;
         EffectPool.Spawn(Runtime, hitEffect, m_Transform.Position + new Vector3(0, 1, 0), new Vector3(0, turn, 0));

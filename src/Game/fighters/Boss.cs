@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Engine;
 
@@ -73,7 +72,6 @@ public class Boss : Actor
     protected override void OnCreated()
     {
         base.OnCreated();
-        target = GameManager.share?.myPlayer;
         _trail = GetComponent<CanYin>();
         BigDamageStart += StartTrail;
         BigDamageEnd += StopTrail;
@@ -83,16 +81,10 @@ public class Boss : Actor
     protected override void OnStarted()
     {
         base.OnStarted();
-        // Outside a match (the tutorial's own scene, a test arena) the player is found by its tag.
+        // The player is found by its tag unless the boss was handed one.
         if (target == null || !target.IsAlive) target = FindPlayer();
         ShieldStartHP = ShieldHP;
-        UIShield.share?.SetBar(ShieldHP, ShieldHP);
-        var bar = UIBossBarManager.share;
-        if (bar != null)
-        {
-            bar.SetData(m_ActorData);
-            bar.SetIcon(mIcon);
-        }
+        ShowStats();
         if (target != null) LookAt(target.Transform);
     }
 
@@ -109,7 +101,7 @@ public class Boss : Actor
     }
 
     /// <summary>Whether the match is being played (not paused, over, or held by the tutorial).</summary>
-    private static bool IsPlaying() => GameManager.share is { } gm && gm.gameStatus == GameStatus.Game;
+    private static bool IsPlaying() => MatchState.Current is { } match && match.Status == GameStatus.Game;
 
     // ---- the decision loop -----------------------------------------------------------------
 
@@ -180,8 +172,7 @@ public class Boss : Actor
     {
         if (CanFollow() && target != null) LookAt(target.Transform);
         animator.SetInt("skill", 1);
-        m_ActorData.CostMP(m_ActorData.SkillCostMP![0]);
-        UIBossBarManager.share?.SetData(m_ActorData);
+        SpendMP(m_ActorData.SkillCostMP![0]);
         Play(airHeavySound);
     }
 
@@ -198,14 +189,14 @@ public class Boss : Actor
         if (isStiff) Stiff();
         if (isBigDamage)
         {
-            TakeBigDamage(killer, damageVal, new Vector2(0.5f, 10), isStiff, true);
+            TakeBigDamage(killer, damageVal, RelaunchVelocity, isStiff, true);
             return;
         }
         Play(damageSound);
         bool braced = Time.Time < _poiseUntil
             || (armouredAttacks && (IsCurrentAnimaStateWithTag("atk") || IsCurrentAnimaStateWithTag("skill")));
         if (!braced) LookAt(killer);
-        SpawnHit();
+        SpawnHitEffect();
         if (!braced)
         {
             m_Rigidbody.Velocity = new Vector2(-(int)m_Direction * backStep, 0);
@@ -215,26 +206,16 @@ public class Boss : Actor
 
         if (!IsShield || isBreakShield)
         {
-            m_ActorData.CostHP(damageVal);
-            UIFontManager.share?.ShowBossCostHPTip(Minus(damageVal), m_Transform.Position);
-            UIBossBarManager.share?.SetData(m_ActorData);
-            if (m_ActorData.HP <= 0)
-            {
-                Play(deadSound);
-                FatalBlow();
-                GameManager.share?.OnActorDead(this);
-                isDead = true;
-                OnDead();
-            }
+            LoseHP(damageVal);
+            if (m_ActorData.HP <= 0 && !isDead) Play(deadSound);
+            DieIfBeaten(knockedDown: false);
             return;
         }
 
-        ShieldHP -= damageVal;
-        UIFontManager.share?.ShowBossCostShieldHP(Minus(damageVal), m_Transform.Position);
-        UIShield.share?.SetBar(ShieldHP, ShieldStartHP);
+        LoseShield(damageVal);
         if (ShieldHP > 0) return;
         BreakShield();
-        TakeBigDamage(killer, damageVal, new Vector2(0.5f, 10), isStiff, true);
+        TakeBigDamage(killer, damageVal, RelaunchVelocity, isStiff, true);
     }
 
     /// <summary>
@@ -248,8 +229,8 @@ public class Boss : Actor
         ResetAttack();
         if (IsShield && !isBreakShield)
         {
-            ShieldHP -= damageVal;
-            UIShield.share?.SetBar(ShieldHP, ShieldStartHP);
+            // The drain shows on the gauge; the number is the light hit's below ("-0").
+            LoseShield(damageVal, quiet: true);
             TakeDamage(killer, 0, 4, false, false);
             if (ShieldHP > 0) return;
             // The light hit above has already broken an empty shield; it breaks only once.
@@ -257,37 +238,53 @@ public class Boss : Actor
             return;
         }
         Play(bigDamageSound);
-        if (isBigDamage && _juggles >= maxJuggle) FallingHit(killer, damageVal);
+        if (isBigDamage && _juggles >= maxJuggle) FallingHit(damageVal);
         else
         {
             if (isBigDamage) _juggles++;
             base.TakeBigDamage(killer, damageVal, flyVelocity, isStiff, isBreakShield);
         }
-        UIFontManager.share?.ShowBossCostHPTip(Minus(damageVal), m_Transform.Position);
-        UIBossBarManager.share?.SetData(m_ActorData);
         if (isDead) Play(deadSound);
     }
 
     /// <summary>A hit on a boss that has been juggled enough: the damage, but no new launch.</summary>
-    private void FallingHit(Transform killer, int damageVal)
+    private void FallingHit(int damageVal)
     {
-        m_ActorData.CostHP(damageVal);
-        SpawnHit();
-        if (m_ActorData.HP > 0) return;
-        FatalBlow();
-        GameManager.share?.OnActorDead(this);
-        isDead = true;
+        LoseHP(damageVal);
+        SpawnHitEffect();
+        DieIfBeaten(knockedDown: true);
     }
 
     private void Landed() => _juggles = 0;
+
+    /// <summary>The shield takes <paramref name="damageVal"/>; its gauge and a floating number show it.</summary>
+    private void LoseShield(int damageVal, bool quiet = false)
+    {
+        ShieldHP -= damageVal;
+        RaiseShield(-damageVal, quiet);
+    }
+
+    private void RaiseShield(int amount, bool quiet)
+    {
+        var events = Events;
+        events.Raise(events.ShieldChanged, new StatChange(this, amount, ShieldHP, ShieldStartHP, quiet), "FightEvents.ShieldChanged");
+    }
 
     private void BreakShield()
     {
         ShieldHP = 0;
         IsShield = false;
-        UIShield.share?.Breake();
+        var events = Events;
+        events.Raise(events.ShieldBroken, this, "FightEvents.ShieldBroken");
         var handlers = ShieldBroken;
         if (handlers != null) Runtime.Contain(handlers, "Boss.ShieldBroken");
+    }
+
+    /// <summary>Shows the boss's values and its shield as they stand.</summary>
+    public override void ShowStats()
+    {
+        base.ShowStats();
+        RaiseShield(0, quiet: true);
     }
 
     public override void GetUp() => base.GetUp();
@@ -314,23 +311,6 @@ public class Boss : Actor
     {
         if (clips == null || clips.Length == 0) return;
         AudioManager.share?.PlayOnShoot(clips);
-    }
-
-    /// <summary>The text of a damage number (made per hit, never per frame).</summary>
-    private static string Minus(int value) => "-" + value.ToString(CultureInfo.InvariantCulture);
-
-    private void SpawnHit()
-    {
-        if (m_SpriteRenderer is FigureRenderer figure) figure.Flash();
-        if (hitEffect == null) return;
-        float turn = m_Direction == ActorDirection.Right ? 180 : 0;
-        EffectPool.Spawn(Runtime, hitEffect, m_Transform.Position + new Vector3(0, 1, 0), new Vector3(0, turn, 0));
-    }
-
-    private static void FatalBlow()
-    {
-        MainCamera.share?.SlowMotion(0.2f, 0.2f);
-        MapManager.share?.SetBgColor(Color.Black, 2);
     }
 
     private void StartTrail() { if (_trail != null) _trail.isEmit = true; }

@@ -61,10 +61,19 @@ public class BossAttack : Component
             Boss.BossGrade.Hard => r < 9,
             _ => false,
         };
-        if (light) target.TakeDamage(boss.Transform, Points(data.AttackPoints), 4, false, true);
-        else target.TakeBigDamage(boss.Transform, Points(data.SkillAttackPoints), new Vector2(1, 10), false, true);
-        data.AddMP(data.addMPValue);
+        int damage = light ? Points(data.AttackPoints) : Points(data.SkillAttackPoints);
+        if (light) target.TakeDamage(boss.Transform, damage, 4, false, true);
+        else target.TakeBigDamage(boss.Transform, damage, new Vector2(1, 10), false, true);
+        boss.AddMP();
         Streak(target, light ? 0 : 20);
+        Landed(target, damage, !light);
+    }
+
+    /// <summary>Tells the fight that a hit of the boss landed on <paramref name="target"/>.</summary>
+    protected void Landed(Actor target, int damage, bool knockDown)
+    {
+        var events = m_Boss!.Events;
+        events.Raise(events.HitLanded, new Hit(m_Boss, target, damage, knockDown), "FightEvents.HitLanded");
     }
 
     /// <summary>The first entry of a damage table; none counts as 0.</summary>

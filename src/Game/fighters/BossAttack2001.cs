@@ -29,7 +29,9 @@ public class BossAttack2001 : BossAttack
     {
         var boss = m_Boss;
         if (boss == null) return;
-        target.TakeBigDamage(boss.Transform, Points(boss.m_ActorData.SkillAttackPoints), new Vector2(2, 10), false, true);
+        int damage = Points(boss.m_ActorData.SkillAttackPoints);
+        target.TakeBigDamage(boss.Transform, damage, new Vector2(2, 10), false, true);
         Streak(target, 10);
+        Landed(target, damage, knockDown: true);
     }
 }

@@ -14,7 +14,7 @@ public class PlayerAttack : Component
 {
     public delegate void OnHitOnEvent();
 
-    public const string StreakPath = FighterContent.StreakEffect;
+    public const string StreakPath = BossAttack.StreakPath;
 
     /// <summary>Knock-back of attacks 1 and 2 and the launches of attack 3 and the skills.</summary>
     public const float Attack1BackStep = 4f, Attack2BackStep = 5f;
@@ -76,63 +76,58 @@ public class PlayerAttack : Component
 
     // ---- hit handlers --------------------------------------------------------------------
 
-    public void NormalAttack1(Actor target)
-    {
-        if (m_Actor == null) return;
-        target.TakeDamage(m_Actor.Transform, Points(m_Actor.m_ActorData.AttackPoints, 0), Attack1BackStep, false, false);
-        HitOn(target, 0, true);
-        Attack1_HitOnEventHandle?.Invoke();
-    }
-
-    public void NormalAttack2(Actor target)
-    {
-        if (m_Actor == null) return;
-        target.TakeDamage(m_Actor.Transform, Points(m_Actor.m_ActorData.AttackPoints, 1), Attack2BackStep, false, false);
-        HitOn(target, 30, true);
-        Attack2_HitOnEventHandle?.Invoke();
-    }
-
-    public void NormalAttack3(Actor target)
-    {
-        if (m_Actor == null) return;
-        target.TakeBigDamage(m_Actor.Transform, Points(m_Actor.m_ActorData.AttackPoints, 2), Attack3Launch, false, false);
-        HitOn(target, 10, true);
-        Attack3_HitOnEventHandle?.Invoke();
-    }
+    public void NormalAttack1(Actor target) => Land(target, Attack1, Attack1_HitOnEventHandle);
+    public void NormalAttack2(Actor target) => Land(target, Attack2, Attack2_HitOnEventHandle);
+    public void NormalAttack3(Actor target) => Land(target, Attack3, Attack3_HitOnEventHandle);
 
     /// <summary>Skill 1 (the fire): goes through a boss's shield; never hits the player itself.</summary>
     public void SkillAttack(Actor target)
     {
-        if (m_Actor == null || target.Object == plyaer) return;
-        target.TakeBigDamage(m_Actor.Transform, Points(m_Actor.m_ActorData.SkillAttackPoints, 0), Skill1Launch, false, true);
-        HitOn(target, 10, false);
-        Skill1_HitOnEventHandle?.Invoke();
+        if (target.Object == plyaer) return;
+        Land(target, Skill1, Skill1_HitOnEventHandle);
     }
 
-    public void Skill2Attack(Actor target)
+    public void Skill2Attack(Actor target) => Land(target, Skill2, Skill2_HitOnEventHandle);
+    public void Skill3Attack(Actor target) => Land(target, Skill3, Skill3_HitOnEventHandle);
+
+    /// <summary>
+    /// One move's numbers: which damage of the record it deals (a normal attack's or a skill's, and
+    /// which of the three), a light hit's knock-back or a knock-down's launch, the streak's tilt,
+    /// whether the attacker stops, and whether it goes through a boss's shield.
+    /// </summary>
+    private readonly record struct Move(bool Skill, int Index, float BackStep, Vector2 Launch, float StreakTilt, bool StopsAttacker)
     {
-        if (m_Actor == null) return;
-        target.TakeBigDamage(m_Actor.Transform, Points(m_Actor.m_ActorData.SkillAttackPoints, 1), Skill2Launch, false, true);
-        HitOn(target, 10, false);
-        Skill2_HitOnEventHandle?.Invoke();
+        public bool KnockDown => Launch != Vector2.Zero;
     }
 
-    public void Skill3Attack(Actor target)
-    {
-        if (m_Actor == null) return;
-        target.TakeBigDamage(m_Actor.Transform, Points(m_Actor.m_ActorData.SkillAttackPoints, 2), Skill3Launch, false, true);
-        HitOn(target, 10, false);
-        Skill3_HitOnEventHandle?.Invoke();
-    }
+    private static readonly Move Attack1 = new(false, 0, Attack1BackStep, Vector2.Zero, 0, true);
+    private static readonly Move Attack2 = new(false, 1, Attack2BackStep, Vector2.Zero, 30, true);
+    private static readonly Move Attack3 = new(false, 2, 0, Attack3Launch, 10, true);
+    private static readonly Move Skill1 = new(true, 0, 0, Skill1Launch, 10, false);
+    private static readonly Move Skill2 = new(true, 1, 0, Skill2Launch, 10, false);
+    private static readonly Move Skill3 = new(true, 2, 0, Skill3Launch, 10, false);
 
-    /// <summary>After every landed hit, whatever it did to the target: stop, streak, MP and a combo step.</summary>
-    private void HitOn(Actor target, float streakR_Z, bool isStopMove)
+    /// <summary>
+    /// A landed hit of <paramref name="move"/>: the damage to the target, then, whatever the hit did
+    /// to it: the attacker stops (normal attacks), the streak, the MP a hit earns, the fight's
+    /// <see cref="FightEvents.HitLanded"/> (the combo counts it), and the move's own event.
+    /// </summary>
+    private void Land(Actor target, Move move, OnHitOnEvent? landed)
     {
-        if (isStopMove) m_Actor!.StopMove();
+        var attacker = m_Actor;
+        if (attacker == null) return;
+        var data = attacker.m_ActorData;
+        int damage = Points(move.Skill ? data.SkillAttackPoints : data.AttackPoints, move.Index);
+        // Skills go through a boss's shield, normal attacks do not.
+        if (move.KnockDown) target.TakeBigDamage(attacker.Transform, damage, move.Launch, false, move.Skill);
+        else target.TakeDamage(attacker.Transform, damage, move.BackStep, false, false);
+        if (move.StopsAttacker) attacker.StopMove();
         if (streakTemplate != null)
-            EffectPool.Spawn(Runtime, streakTemplate, target.Transform.Position + new Vector3(0, 0.5f, 0), new Vector3(0, 0, streakR_Z));
-        (m_Actor as PlayerController)?.AddMP();
-        UICombo.share?.AddCombo();
+            EffectPool.Spawn(Runtime, streakTemplate, target.Transform.Position + new Vector3(0, 0.5f, 0), new Vector3(0, 0, move.StreakTilt));
+        attacker.AddMP();
+        var events = attacker.Events;
+        events.Raise(events.HitLanded, new Hit(attacker, target, damage, move.KnockDown), "FightEvents.HitLanded");
+        landed?.Invoke();
     }
 
     private int Points(int[]? values, int index)

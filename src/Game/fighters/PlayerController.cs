@@ -5,13 +5,13 @@ using Engine;
 namespace Orbek;
 
 /// <summary>
-/// The player's fighter: turns the touch controls, the on-screen direction buttons and the keys
-/// into walking, gliding, jumping, the three-step attack chain and the three skills that cost MP,
-/// and applies the damage it takes. In a LAN match every phone holds a copy of both player
-/// fighters; only the local copy takes input, and every HP and MP change goes through the host,
-/// which broadcasts it to all copies.
+/// The player's fighter: obeys the commands of its input path (<see cref="PlayerInput"/>: touches,
+/// keys and pad, the on-screen walk buttons) with walking, gliding, jumping, the three-step attack
+/// chain and the three skills that cost MP, and takes its hits through the actor's one hit
+/// skeleton. In a LAN match every machine holds a copy of both player fighters; only the local copy
+/// takes input, and every HP and MP change goes through the host, which broadcasts it to all copies.
 /// </summary>
-public class PlayerController : Actor
+public class PlayerController : Actor, IFighterCommands
 {
     public const string FireEffect = "Effect/player_skill1_fire";
 
@@ -68,10 +68,9 @@ public class PlayerController : Actor
 
     private static uint _nextNetId;
 
-    private UIInputController? _buttons;
-    private UIDirectionButton.RepeatButtonEvent? _onLeft, _onRight, _onOver;
     private ActorBigDamageState? _onBigStart, _onBigEnd;
     private bool _reportedNoCost;
+    private Action? _moveOver;
 
     private static bool IsLan => GameSetting.gameMode == GameMode.MULTIPLAYER;
 
@@ -92,7 +91,6 @@ public class PlayerController : Actor
     protected override void OnEnabled()
     {
         base.OnEnabled();
-        SubscribeButtons();
         BigDamageStart += _onBigStart ??= OnBigDamageStart;
         BigDamageEnd += _onBigEnd ??= OnBigDamageEnd;
     }
@@ -100,7 +98,6 @@ public class PlayerController : Actor
     protected override void OnDisabled()
     {
         base.OnDisabled();
-        UnsubscribeButtons();
         BigDamageStart -= _onBigStart;
         BigDamageEnd -= _onBigEnd;
     }
@@ -108,8 +105,6 @@ public class PlayerController : Actor
     protected override void OnStarted()
     {
         base.OnStarted();
-        // The controls may have been built after this fighter came alive.
-        SubscribeButtons();
         if (!IsLan)
         {
             TakeRecord(() => ActorData.PlayerData);
@@ -122,15 +117,9 @@ public class PlayerController : Actor
         Object.Name = "Player_" + netId.ToString(CultureInfo.InvariantCulture);
         // The LAN record first, so that the game manager shows the right values once both players are known.
         TakeRecord(ActorData.CreateLanPlayerData);
-        GameManager.share?.OnPVPAddPlayer(this);
-        bool host = MatchNet.IsServer;
-        var starts = GameManager.share?.StartPos;
-        if (starts is { Length: >= 2 })
-        {
-            var p = starts[host ? 0 : 1];
-            m_Rigidbody.Position = new Vector2(p.X, p.Y);
-        }
-        SetDirection(host ? 1 : -1);
+        var events = Events;
+        events.Raise(events.LanPlayerJoined, this, "FightEvents.LanPlayerJoined");
+        PlaceAtLanStart();
         var sync = GetComponent<ISyncTransform>();
         if (sync != null) sync.SyncEnabled = true;
         if (playerInput != null) playerInput.Enabled = MatchNet.IsLocal(this);
@@ -154,54 +143,14 @@ public class PlayerController : Actor
         }
     }
 
-    private void SubscribeButtons()
-    {
-        var controller = UIInputController.share;
-        if (controller == null || controller == _buttons) return;
-        UnsubscribeButtons();
-        _buttons = controller;
-        _onLeft ??= MoveLeft;
-        _onRight ??= MoveRight;
-        _onOver ??= MoveOver;
-        if (controller.btn_left != null)
-        {
-            controller.btn_left.OnPress += _onLeft;
-            controller.btn_left.OnUp += _onOver;
-            controller.btn_left.OnExit += _onOver;
-        }
-        if (controller.btn_right != null)
-        {
-            controller.btn_right.OnPress += _onRight;
-            controller.btn_right.OnUp += _onOver;
-            controller.btn_right.OnExit += _onOver;
-        }
-    }
-
-    private void UnsubscribeButtons()
-    {
-        var controller = _buttons;
-        _buttons = null;
-        if (controller == null) return;
-        if (controller.btn_left != null)
-        {
-            controller.btn_left.OnPress -= _onLeft;
-            controller.btn_left.OnUp -= _onOver;
-            controller.btn_left.OnExit -= _onOver;
-        }
-        if (controller.btn_right != null)
-        {
-            controller.btn_right.OnPress -= _onRight;
-            controller.btn_right.OnUp -= _onOver;
-            controller.btn_right.OnExit -= _onOver;
-        }
-    }
-
     // ---- every frame -------------------------------------------------------------------
 
     protected override void OnFrame()
     {
         base.OnFrame();
-        ReadKeys();
+        // The input path first, so that a key acts in the frame it goes down. The other player's copy
+        // in a LAN match is driven from the other machine, not by this keyboard.
+        if (playerInput != null && playerInput.IsActiveAndEnabled && (!IsLan || MatchNet.IsLocal(this))) playerInput.ReadKeys();
         var a = animator;
         if (!canControl)
         {
@@ -211,52 +160,6 @@ public class PlayerController : Actor
         if (CanControlWithGameStatus()) InputControl();
         else a.SetBool("move", false);
         if (mCanYin != null) mCanYin.isEmit = !a.IsTag("idle");
-    }
-
-    /// <summary>
-    /// The keys and pad buttons of the bindings (by default J attacks, K jumps, D and A walk, A
-    /// winning when both are held, U, I and O are the skills, Q and E dash); see <see cref="BoundControls"/>.
-    /// An action refused by <see cref="keyGate"/> does nothing.
-    /// </summary>
-    private void ReadKeys()
-    {
-        // The other player's copy in a LAN match is driven from the other machine, not by this keyboard.
-        if (IsLan && !MatchNet.IsLocal(this)) return;
-        var input = Input;
-        if (Pressed(input, PlayerAction.Attack)) BtnPressAttack();
-        if (Pressed(input, PlayerAction.Jump)) BtnPressJump();
-        if (Held(input, PlayerAction.WalkRight)) { isPressBtn_Right = true; isPressBtn_Left = false; }
-        if (Held(input, PlayerAction.WalkLeft)) { isPressBtn_Left = true; isPressBtn_Right = false; }
-        if ((BoundControls.Released(input, PlayerAction.WalkLeft) && Accepts(PlayerAction.WalkLeft)) ||
-            (BoundControls.Released(input, PlayerAction.WalkRight) && Accepts(PlayerAction.WalkRight))) MoveOver();
-        if (Pressed(input, PlayerAction.DashLeft)) MoveFastLeft();
-        if (Pressed(input, PlayerAction.DashRight)) MoveFastRight();
-        if (Pressed(input, PlayerAction.Skill1)) SkillKey(1);
-        if (Pressed(input, PlayerAction.Skill2)) SkillKey(2);
-        if (Pressed(input, PlayerAction.Skill3)) SkillKey(3);
-    }
-
-    /// <summary>
-    /// Asked before a key acts; the tutorial narrows the keys to those its step teaches. It is asked
-    /// with the action's default key (J for the attack...), whatever key or button the player bound.
-    /// Null accepts every key.
-    /// </summary>
-    public Func<Key, bool>? keyGate;
-
-    private bool Accepts(PlayerAction action) => keyGate == null || keyGate(Bindings.DefaultKeyOf(action));
-
-    private bool Pressed(Input input, PlayerAction action) => BoundControls.Pressed(input, action) && Accepts(action);
-
-    private bool Held(Input input, PlayerAction action) => BoundControls.Held(input, action) && Accepts(action);
-
-    // A skill key is the skill's whole pattern at once: it goes through the gesture recogniser so
-    // that listeners of a released skill hear the keyboard too.
-    private void SkillKey(int n)
-    {
-        if (playerInput != null && playerInput.IsActiveAndEnabled) playerInput.ReleaseSkill(n);
-        else if (n == 1) BtnPressSkill1();
-        else if (n == 2) BtnPressSkill2();
-        else BtnPressSkill3();
     }
 
     private void InputControl()
@@ -300,8 +203,8 @@ public class PlayerController : Actor
 
     private bool CanControlWithGameStatus()
     {
-        var gm = GameManager.share;
-        return gm == null || gm.gameStatus == GameStatus.Game || gm.gameStatus == GameStatus.GameGuide;
+        var match = MatchState.Current;
+        return match == null || match.Status == GameStatus.Game || match.Status == GameStatus.GameGuide;
     }
 
     private bool CanUseSkill(int skillIndex)
@@ -317,7 +220,21 @@ public class PlayerController : Actor
         return m_ActorData.MP >= costs[skillIndex - 1];
     }
 
-    // ---- input operations ----------------------------------------------------------------
+    // ---- commands ------------------------------------------------------------------------
+
+    /// <summary>Whether the fighter takes commands at all (<see cref="Actor.canControl"/>).</summary>
+    public bool AcceptsCommands => canControl;
+
+    /// <summary>The tutorial's narrowing of the keys: the gate of this fighter's input path (<see cref="PlayerInput.keyGate"/>).</summary>
+    public Func<Key, bool>? keyGate
+    {
+        get => playerInput?.keyGate;
+        set
+        {
+            if (playerInput != null) playerInput.keyGate = value;
+            else if (value != null) Log.Warning($"fighter '{Object.Name}' has no input path to narrow");
+        }
+    }
 
     /// <summary>Starts attack 1, or queues attack 2 during attack 1 and attack 3 during attack 2. Ground only.</summary>
     public virtual void BtnPressAttack()
@@ -361,14 +278,14 @@ public class PlayerController : Actor
     public virtual void MoveFastLeft()
     {
         MoveLeft();
-        Invoke(nameof(MoveOver), FastMoveTime);
+        Invoke(_moveOver ??= MoveOver, FastMoveTime);
     }
 
     /// <summary>A swipe: walk right for <see cref="FastMoveTime"/> seconds.</summary>
     public virtual void MoveFastRight()
     {
         MoveRight();
-        Invoke(nameof(MoveOver), FastMoveTime);
+        Invoke(_moveOver ??= MoveOver, FastMoveTime);
     }
 
     /// <summary>Faces right (the tutorial starts its lessons so).</summary>
@@ -377,37 +294,25 @@ public class PlayerController : Actor
     // ---- MP ----------------------------------------------------------------------------
 
     /// <summary>The MP one landed hit earns (through the host in a LAN match).</summary>
-    public void AddMP()
+    public override void AddMP()
     {
         if (IsLan) ThroughHost(nameof(CmdAddMP), nameof(RpcAddMP));
         else LocalAddMP();
     }
 
-    public void LocalAddMP()
-    {
-        m_ActorData.AddMP(m_ActorData.addMPValue);
-        UpdateBar();
-    }
+    public void LocalAddMP() => GainMP(m_ActorData.addMPValue);
 
-    public void LocalCostMP(int val)
-    {
-        m_ActorData.CostMP(val);
-        UpdateBar();
-    }
+    public void LocalCostMP(int val) => SpendMP(val);
 
     /// <summary>Shows the records on the HUD: this one, or in a LAN match both players'.</summary>
     public void UpdateBar()
     {
-        var bars = UIBarManager.Instance;
-        if (bars == null) return;
         if (!IsLan)
         {
-            bars.PlayerBarsSetData(0, m_ActorData);
+            ShowStats();
             return;
         }
-        var gm = GameManager.share;
-        if (gm?.Player1 != null) bars.PlayerBarsSetData(0, gm.Player1.m_ActorData);
-        if (gm?.Player2 != null) bars.PlayerBarsSetData(1, gm.Player2.m_ActorData);
+        foreach (var fighter in Runtime.FindAll<PlayerController>()) fighter.ShowStats();
     }
 
     // ---- LAN messages ------------------------------------------------------------------
@@ -484,82 +389,36 @@ public class PlayerController : Actor
 
     // ---- being hit -----------------------------------------------------------------------
 
-    public override void TakeDamage(Transform killer, int damageVal, float backStep, bool isStiff, bool isBreakShield)
+    /// <summary>
+    /// The LAN routing of a hit's HP loss: only the host's copy acts, broadcasting the loss so that
+    /// every copy applies it once (<see cref="RpcSendDmaageToServer"/>, <see cref="RpcBigDamage"/>);
+    /// a client's copy changes no HP here. Offline the loss is applied at once.
+    /// </summary>
+    protected override void RouteDamage(int damageVal, bool knockDown)
     {
-        if (isDead || !canDamage) return;
-        ResetSkill();
-        ResetAttack();
-        if (isStiff) Stiff();
-        if (isBigDamage)
+        if (!IsLan) base.RouteDamage(damageVal, knockDown);
+        else if (!MatchNet.IsServer) return;
+        else if (knockDown) ThroughHost(nameof(CmdBigDamage), nameof(RpcBigDamage), damageVal);
+        else ThroughHost(nameof(CmdSendDamageToServer), nameof(RpcSendDmaageToServer), damageVal);
+    }
+
+    /// <summary>
+    /// The player's reaction to a hit: its sound, and the blood overlay on the machine that feels it
+    /// (a light hit on the local copy only, a knock-down on every copy).
+    /// </summary>
+    protected override void OnHitTaken(Hit hit)
+    {
+        if (hit.KnockDown)
         {
-            // Hit while knocked into the air: launched again (with its own sound and blood flash).
-            TakeBigDamage(killer, damageVal, new Vector2(0.5f, 10), isStiff, isBreakShield);
-            return;
+            Play(bigDamageSound);
+            if (m_ActorData.HP <= 0) Play(deadSound);
         }
-        LookAt(killer);
-        m_Rigidbody.Velocity = new Vector2(-(int)m_Direction * backStep, 0);
-        animator.SetTrigger("damage");
-        SpawnHitEffect();
-        if (!IsLan) OnTakeDamage(damageVal);
-        else if (MatchNet.IsServer) ThroughHost(nameof(CmdSendDamageToServer), nameof(RpcSendDmaageToServer), damageVal); // a client's copy changes no HP here
-        if (!isBigDamage) Play(damageSound);
-        if (!IsLan || MatchNet.IsLocal(this)) DisplayBlood.share?.Show();
-    }
-
-    /// <summary>A light hit's HP loss (on every copy in a LAN match).</summary>
-    public void OnTakeDamage(int damageVal)
-    {
-        LoseHP(damageVal);
-        if (m_ActorData.HP > 0 || isDead) return;
-        isDead = true;
-        canControl = false;
-        GameManager.share?.OnActorDead(this);
-        FatalBlow();
-        OnDead();
-    }
-
-    public override void TakeBigDamage(Transform killer, int damageVal, Vector2 flyVelocity, bool isStiff, bool isBreakShield)
-    {
-        if (isDead || !canDamage) return;
-        ResetSkill();
-        ResetAttack();
-        LookAt(killer);
-        if (!IsLan) OnTakeBigDamage(damageVal);
-        else if (MatchNet.IsServer) ThroughHost(nameof(CmdBigDamage), nameof(RpcBigDamage), damageVal);
-        SpawnHitEffect();
-        RaiseBigDamageStart();
-        flyMaxSpeed = flyVelocity.Y;
-        m_Rigidbody.Velocity = new Vector2(-(flyVelocity.X * (int)m_Direction), flyVelocity.Y);
-        animator.SetFloat("bigDamage", 0.1f);
-        isBigDamage = true;
-        canControl = false;
-        isGround = false;
-        Play(bigDamageSound);
-        if (m_ActorData.HP <= 0) Play(deadSound);
-        DisplayBlood.share?.Show();
-    }
-
-    /// <summary>A knock-down's HP loss (on every copy in a LAN match). Killed so, the fighter stays down.</summary>
-    public void OnTakeBigDamage(int damageVal)
-    {
-        LoseHP(damageVal);
-        if (m_ActorData.HP > 0 || isDead) return;
-        FatalBlow();
-        GameManager.share?.OnActorDead(this);
-        isDead = true;
-    }
-
-    private void LoseHP(int damageVal)
-    {
-        m_ActorData.CostHP(damageVal);
-        UpdateBar();
-        UIFontManager.share?.ShowPlayerCostHP("-" + damageVal.ToString(CultureInfo.InvariantCulture), Transform.Position);
-    }
-
-    private static void FatalBlow()
-    {
-        MainCamera.share?.SlowMotion(0.2f, 0.2f);
-        MapManager.share?.SetBgColor(Color.Black, 2);
+        else if (!isBigDamage) Play(damageSound);
+        if (hit.KnockDown || !IsLan || MatchNet.IsLocal(this))
+        {
+            var events = Events;
+            events.Raise(events.Hurt, hit, "FightEvents.Hurt");
+        }
     }
 
     // ---- clip events ---------------------------------------------------------------------

@@ -107,10 +107,10 @@ public class Supplies : Component, IStateSource
             return;
         }
         taken = true;
-        actor.m_ActorData.AddHP(hpValue);
+        // The HUD shows the gain ("+" and the value) from the fighter's announcement.
+        actor.GainHP(hpValue);
         Destroy(Object);
         var at = other.Transform.Position;
-        UIFontManager.share?.ShowAddHP("+" + hpValue, at);
         if (pickupEffect != null) Runtime.Instantiate(pickupEffect, at, Vector3.Zero);
         if (pickupClip != null) AudioManager.share?.PlayOnShoot(pickupClip);
     }

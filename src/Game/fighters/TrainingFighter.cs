@@ -1,11 +1,11 @@
-using System.Numerics;
 using Engine;
 
 namespace Orbek;
 
 /// <summary>
 /// A fighter with no controls and no mind of its own: it faces its opponent, leaves an afterimage
-/// trail while knocked into the air and takes the shared player record when it is the player.
+/// trail while knocked into the air and takes the shared player record when it is the player. What
+/// its hits cost shows on the HUD through the fight's announcements, as for every fighter.
 /// The battle scene uses it until the player's controller and the bosses take its place.
 /// </summary>
 public class TrainingFighter : Actor
@@ -14,7 +14,6 @@ public class TrainingFighter : Actor
     public bool usePlayerData;
 
     private CanYin? _trail;
-    private int _hitDepth; // a hit taken in the air turns into a knock-down: report it once
 
     protected override void OnCreated()
     {
@@ -46,51 +45,7 @@ public class TrainingFighter : Actor
             if (d < best) { best = d; other = a; }
         }
         if (other != null) LookAt(other.Transform);
-        UpdateHud();
-    }
-
-    public override void TakeDamage(Transform killer, int damageVal, float backStep, bool isStiff, bool isBreakeShield)
-    {
-        int before = m_ActorData.HP;
-        _hitDepth++;
-        try { base.TakeDamage(killer, damageVal, backStep, isStiff, isBreakeShield); }
-        finally { _hitDepth--; }
-        ReportLoss(before);
-    }
-
-    public override void TakeBigDamage(Transform killer, int damageVal, Vector2 flyVelocity, bool isStiff, bool isBreakeShield)
-    {
-        int before = m_ActorData.HP;
-        _hitDepth++;
-        try { base.TakeBigDamage(killer, damageVal, flyVelocity, isStiff, isBreakeShield); }
-        finally { _hitDepth--; }
-        ReportLoss(before);
-    }
-
-    public override void OnRelive()
-    {
-        base.OnRelive();
-        UpdateHud();
-    }
-
-    /// <summary>Shows what a hit cost on the HUD: the bar and a floating "-" number.</summary>
-    private void ReportLoss(int before)
-    {
-        if (_hitDepth > 0) return;
-        int lost = before - m_ActorData.HP;
-        if (lost <= 0) return;
-        var fonts = UIFontManager.share;
-        string text = "-" + lost.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        if (CompareTag(Orbek.Tag.Player)) fonts?.ShowPlayerCostHP(text, Transform.Position);
-        else fonts?.ShowBossCostHPTip(text, Transform.Position);
-        UpdateHud();
-    }
-
-    /// <summary>Pushes this fighter's record to its bar: the player's on the left, the boss's on the right.</summary>
-    private void UpdateHud()
-    {
-        if (CompareTag(Orbek.Tag.Player)) UIBarManager.Instance?.PlayerBarsSetData(0, m_ActorData);
-        else UIBossBarManager.share?.SetData(m_ActorData);
+        ShowStats();
     }
 
     private void StartTrail() { if (_trail != null) _trail.isEmit = true; }

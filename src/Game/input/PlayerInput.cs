@@ -4,13 +4,20 @@ using Engine;
 namespace Orbek;
 
 /// <summary>
-/// Turns finished touches into the player fighter's actions. A tap attacks; a swipe dashes or jumps
+/// The one input path of the player fighter: every source of play becomes the fighter's commands
+/// (<see cref="IFighterCommands"/>) here. Touches: finished gestures (below). Keys and pad buttons:
+/// the bindings, read once a frame by the fighter before it moves (<see cref="ReadKeys"/>). The
+/// on-screen walk buttons of <see cref="UIInputController"/>. The tutorial narrows all of them
+/// (<see cref="keyGate"/>, the swipe and tap switches).
+/// <para>
+/// Touches in detail. A tap attacks; a swipe dashes or jumps
 /// at once and opens a key sequence; swipes and taps entered within half a second of game time
 /// from the first key are matched against the three skill patterns, tried in the order 1, 2, 3.
 /// The patterns are written for the fighter's facing at the start and are mirrored every time it
 /// turns, so a swipe towards the opponent stays one.
-/// <para>Enable it only for the fighter controlled on this device. It listens to the runtime's
-/// gesture recogniser while enabled.</para>
+/// </para>
+/// <para>Enable it only for the fighter controlled on this machine. It listens to the runtime's
+/// gesture recogniser and the walk buttons while enabled.</para>
 /// </summary>
 public class PlayerInput : Component
 {
@@ -32,8 +39,15 @@ public class PlayerInput : Component
     private static readonly Vector2 Left = new(-1, 0), Right = new(1, 0), Down = new(0, -1), Up = new(0, 1);
     private static readonly Vector2 UpLeft = new(-1, 1), DownLeft = new(-1, -1), UpRight = new(1, 1), DownRight = new(1, -1);
 
-    /// <summary>The fighter that receives the actions.</summary>
-    public PlayerController? playerCntroller;
+    /// <summary>The fighter that receives the commands.</summary>
+    public IFighterCommands? playerCntroller;
+
+    /// <summary>
+    /// Asked before a key or pad button acts; the tutorial narrows the keys to those its step
+    /// teaches. It is asked with the action's default key (J for the attack...), whatever key or
+    /// button the player bound. Null accepts every key.
+    /// </summary>
+    public Func<Key, bool>? keyGate;
 
     public List<PlayerInputKey> skill1Keys = new();
     public List<PlayerInputKey> skill2Keys = new();
@@ -73,7 +87,9 @@ public class PlayerInput : Component
 
     private Action<Gesture>? _onTap, _onSwipe, _onTapUp;
     private ActorChangeDirection? _onChangeDirection;
-    private PlayerController? _listenedController;
+    private IFighterCommands? _listenedController;
+    private UIInputController? _buttons;
+    private UIDirectionButton.RepeatButtonEvent? _onLeft, _onRight, _onOver;
 
     // ---- lifecycle -------------------------------------------------------------------
 
@@ -86,7 +102,11 @@ public class PlayerInput : Component
         _listenedController = playerCntroller;
         if (_listenedController != null) _listenedController.OnChangeDirection += _onChangeDirection ??= On_ChangeDirection;
         else Log.Warning($"PlayerInput on '{Object.Path}' has no player controller; touches are ignored");
+        SubscribeButtons();
     }
+
+    // The walk buttons may have been built after this input came alive.
+    protected override void OnStarted() => SubscribeButtons();
 
     protected override void OnDisabled()
     {
@@ -96,6 +116,7 @@ public class PlayerInput : Component
         gestures.FingerUp -= _onTapUp;
         if (_listenedController != null) _listenedController.OnChangeDirection -= _onChangeDirection;
         _listenedController = null;
+        UnsubscribeButtons();
     }
 
     protected override void OnFrame()
@@ -127,7 +148,7 @@ public class PlayerInput : Component
     public void On_Tap(Gesture finger)
     {
         var player = playerCntroller;
-        if (finger.IsOverControl || player == null || !player.canControl || !canTap) return;
+        if (finger.IsOverControl || player == null || !player.AcceptsCommands || !canTap) return;
         Raise(OnEventTap);
         if (!isSwipe)
         {
@@ -142,7 +163,7 @@ public class PlayerInput : Component
     public void On_Swipe(Gesture finger)
     {
         var player = playerCntroller;
-        if (player == null || !player.canControl) return;
+        if (player == null || !player.AcceptsCommands) return;
         isSwipe = true;
         IsKeying = true;
         var swipe = finger.Position - finger.StartPosition;
@@ -208,6 +229,83 @@ public class PlayerInput : Component
         SwapKeys(skill3Keys, PlayerInputKey.SwipeLeft, PlayerInputKey.SwipeRight);
         SwapKeys(skill3Keys, PlayerInputKey.SwipeDownRight, PlayerInputKey.SwipeDownLeft);
     }
+
+    // ---- keys and pad buttons --------------------------------------------------------
+
+    /// <summary>
+    /// The keys and pad buttons of the bindings (by default J attacks, K jumps, D and A walk, A
+    /// winning when both are held, U, I and O are the skills, Q and E dash); see <see cref="BoundControls"/>.
+    /// The fighter calls this once a frame before it moves, so a key acts in the frame it goes
+    /// down. An action refused by <see cref="keyGate"/> does nothing.
+    /// </summary>
+    public void ReadKeys()
+    {
+        var player = playerCntroller;
+        if (player == null) return;
+        var input = Input;
+        if (Pressed(input, PlayerAction.Attack)) player.BtnPressAttack();
+        if (Pressed(input, PlayerAction.Jump)) player.BtnPressJump();
+        if (Held(input, PlayerAction.WalkRight)) player.MoveRight();
+        if (Held(input, PlayerAction.WalkLeft)) player.MoveLeft();
+        if ((BoundControls.Released(input, PlayerAction.WalkLeft) && Accepts(PlayerAction.WalkLeft)) ||
+            (BoundControls.Released(input, PlayerAction.WalkRight) && Accepts(PlayerAction.WalkRight))) player.MoveOver();
+        if (Pressed(input, PlayerAction.DashLeft)) player.MoveFastLeft();
+        if (Pressed(input, PlayerAction.DashRight)) player.MoveFastRight();
+        // A skill key is the skill's whole pattern at once, so listeners of a released skill hear the keyboard too.
+        if (Pressed(input, PlayerAction.Skill1)) ReleaseSkill(1);
+        if (Pressed(input, PlayerAction.Skill2)) ReleaseSkill(2);
+        if (Pressed(input, PlayerAction.Skill3)) ReleaseSkill(3);
+    }
+
+    private bool Accepts(PlayerAction action) => keyGate == null || keyGate(Bindings.DefaultKeyOf(action));
+
+    private bool Pressed(Input input, PlayerAction action) => BoundControls.Pressed(input, action) && Accepts(action);
+
+    private bool Held(Input input, PlayerAction action) => BoundControls.Held(input, action) && Accepts(action);
+
+    // ---- the on-screen walk buttons ----------------------------------------------------
+
+    private void SubscribeButtons()
+    {
+        var controller = UIInputController.share;
+        if (controller == null || controller == _buttons) return;
+        UnsubscribeButtons();
+        _buttons = controller;
+        _onLeft ??= WalkLeft;
+        _onRight ??= WalkRight;
+        _onOver ??= WalkOver;
+        Subscribe(controller.btn_left, _onLeft);
+        Subscribe(controller.btn_right, _onRight);
+    }
+
+    private void Subscribe(UIDirectionButton? button, UIDirectionButton.RepeatButtonEvent press)
+    {
+        if (button == null) return;
+        button.OnPress += press;
+        button.OnUp += _onOver;
+        button.OnExit += _onOver;
+    }
+
+    private void UnsubscribeButtons()
+    {
+        var controller = _buttons;
+        _buttons = null;
+        if (controller == null) return;
+        Unsubscribe(controller.btn_left, _onLeft);
+        Unsubscribe(controller.btn_right, _onRight);
+    }
+
+    private void Unsubscribe(UIDirectionButton? button, UIDirectionButton.RepeatButtonEvent? press)
+    {
+        if (button == null) return;
+        button.OnPress -= press;
+        button.OnUp -= _onOver;
+        button.OnExit -= _onOver;
+    }
+
+    private void WalkLeft() => playerCntroller?.MoveLeft();
+    private void WalkRight() => playerCntroller?.MoveRight();
+    private void WalkOver() => playerCntroller?.MoveOver();
 
     // ---- operations ------------------------------------------------------------------
 
@@ -297,25 +395,9 @@ public class PlayerInput : Component
     }
 
     /// <summary>Calls every listener; one that throws is logged and the others still run.</summary>
-    private void Raise(OnRelease? handler, string where)
-    {
-        if (handler == null) return;
-        foreach (var listener in Delegate.EnumerateInvocationList(handler))
-        {
-            try { listener(); }
-            catch (Exception ex) { Log.Exception(ex, where); }
-        }
-    }
+    private void Raise(OnRelease? handler, string where) => Handlers.Raise(Runtime, handler, static h => h(), where);
 
-    private void Raise(EventTap? handler)
-    {
-        if (handler == null) return;
-        foreach (var listener in Delegate.EnumerateInvocationList(handler))
-        {
-            try { listener(); }
-            catch (Exception ex) { Log.Exception(ex, "PlayerInput.OnEventTap"); }
-        }
-    }
+    private void Raise(EventTap? handler) => Handlers.Raise(Runtime, handler, static h => h(), "PlayerInput.OnEventTap");
 
     private static void SwapKeys(List<PlayerInputKey> keys, PlayerInputKey a, PlayerInputKey b)
     {

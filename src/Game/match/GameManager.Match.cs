@@ -13,7 +13,7 @@ public delegate void GameEventHandler();
 /// resume and end of a match, the winner rules, the reset between LAN rounds and the events the
 /// clock, map, camera, overlays and round controller listen to.
 /// </summary>
-public partial class GameManager : IStateSource
+public partial class GameManager : IStateSource, IMatchState
 {
     /// <summary>Fighter id of the player's own fighter: its death loses a single-player match.</summary>
     public const int PlayerFighterId = 5001;
@@ -48,7 +48,12 @@ public partial class GameManager : IStateSource
     public event GameOverHandler? onGameOver;
 
     private bool _playersInited;
+    private Action<Actor>? _onDied, _onJoined;
     private bool _resetPending;
+
+    // A LAN round ends once: a blow or a clock tick that arrives from the host after the end (late through
+    // the network) must not end it again and count a second result.
+    private bool _lanRoundOver;
 
     /// <summary>
     /// The live game manager of the loaded scene, nothing when there is none. The last one found
@@ -67,12 +72,21 @@ public partial class GameManager : IStateSource
     protected override void OnEnabled()
     {
         if (countDown != null) countDown.CountDownEnd += GameStart;
+        var events = FightEvents.Of(Runtime);
+        events.Died.Add(_onDied ??= OnActorDead);
+        events.LanPlayerJoined.Add(_onJoined ??= OnPVPAddPlayer);
     }
 
     protected override void OnDisabled()
     {
         if (countDown != null) countDown.CountDownEnd -= GameStart;
+        var events = FightEvents.Of(Runtime);
+        events.Died.Remove(_onDied);
+        events.LanPlayerJoined.Remove(_onJoined);
     }
+
+    GameStatus IMatchState.Status => gameStatus;
+    IReadOnlyList<Vector3> IMatchState.StartPositions => StartPos;
 
     // A game manager set up holding GameGuide (the tutorial's) builds no match.
     protected override void OnStarted()
@@ -131,24 +145,18 @@ public partial class GameManager : IStateSource
     public void SetGameStatus(GameStatus s)
     {
         gameStatus = s;
-        var handlers = OnChangeStatus;
-        if (handlers == null) return;
-        foreach (var d in handlers.GetInvocationList())
-            Runtime.Contain(((GameStatusHandler)d).Invoke, s, "GameManager.OnChangeStatus");
+        Handlers.Raise(Runtime, OnChangeStatus, s, static (h, a) => h(a), "GameManager.OnChangeStatus");
     }
 
     public void SetGameResults(GameResults r)
     {
         gameResults = r;
-        var handlers = OnChangeResult;
-        if (handlers == null) return;
-        foreach (var d in handlers.GetInvocationList())
-            Runtime.Contain(((GameResultsHandler)d).Invoke, r, "GameManager.OnChangeResult");
+        Handlers.Raise(Runtime, OnChangeResult, r, static (h, a) => h(a), "GameManager.OnChangeResult");
     }
 
     // ---- the end of a match or a round -------------------------------------------------------
 
-    /// <summary>A fighter's HP reached 0.</summary>
+    /// <summary>A fighter's HP reached 0 (heard from the fighters' <see cref="FightEvents.Died"/>).</summary>
     public void OnActorDead(Actor actor)
     {
         if (GameSetting.gameMode == GameMode.SINGLEPLAYER)
@@ -161,6 +169,7 @@ public partial class GameManager : IStateSource
             EndSingleGame();
             return;
         }
+        if (_lanRoundOver) return;
         var clock = TimeManager.Instance;
         if (clock != null && clock.time <= 0) gameWinner = PVPGameWinner.DRAW;
         else gameWinner = actor == Player1 ? PVPGameWinner.PLAYER_2 : PVPGameWinner.PLAYER_1;
@@ -178,6 +187,7 @@ public partial class GameManager : IStateSource
             EndSingleGame();
             return;
         }
+        if (_lanRoundOver) return;
         int h1 = Player1?.m_ActorData.HP ?? 0;
         int h2 = Player2?.m_ActorData.HP ?? 0;
         gameWinner = h1 > h2 ? PVPGameWinner.PLAYER_1 : h1 < h2 ? PVPGameWinner.PLAYER_2 : PVPGameWinner.DRAW;
@@ -192,13 +202,11 @@ public partial class GameManager : IStateSource
         touchController?.SetActive(false);
         if (GameSetting.gameMode == GameMode.MULTIPLAYER)
         {
+            _lanRoundOver = true;
             if (Player1 != null) Player1.canControl = false;
             if (Player2 != null) Player2.canControl = false;
         }
-        var handlers = onGameOver;
-        if (handlers == null) return;
-        foreach (var d in handlers.GetInvocationList())
-            Runtime.Contain(((GameOverHandler)d).Invoke, gameWinner, "GameManager.onGameOver");
+        Handlers.Raise(Runtime, onGameOver, gameWinner, static (h, a) => h(a), "GameManager.onGameOver");
     }
 
     /// <summary>The player gives up a single-player fight being fought (the G key): it is lost where the clock stands.</summary>
@@ -217,7 +225,7 @@ public partial class GameManager : IStateSource
 
     // ---- LAN -----------------------------------------------------------------------------
 
-    /// <summary>Registers a LAN fighter; when both are known the match is initialised.</summary>
+    /// <summary>Registers a LAN fighter (heard from <see cref="FightEvents.LanPlayerJoined"/>); when both are known the match is initialised.</summary>
     public void OnPVPAddPlayer(Actor player)
     {
         bool host = MatchNet.IsServer;
@@ -231,6 +239,9 @@ public partial class GameManager : IStateSource
         _playersInited = true;
         Player1.myWinnerTag = PVPGameWinner.PLAYER_1;
         Player2.myWinnerTag = PVPGameWinner.PLAYER_2;
+        // Both bars now that each fighter has its slot.
+        Player1.ShowStats();
+        Player2.ShowStats();
         PVP_OnPlayersInited();
     }
 
@@ -262,6 +273,7 @@ public partial class GameManager : IStateSource
 
     private void ResetPlayScene()
     {
+        _lanRoundOver = false;
         Player1?.Reborn();
         Player2?.Reborn();
         TimeManager.Instance?.ResetTime();
@@ -286,11 +298,7 @@ public partial class GameManager : IStateSource
         pause?.pauseBtnObj?.SetActive(shown);
     }
 
-    private void Raise(GameEventHandler? handlers, string where)
-    {
-        if (handlers == null) return;
-        foreach (var d in handlers.GetInvocationList()) Runtime.Contain(((GameEventHandler)d).Invoke, where);
-    }
+    private void Raise(GameEventHandler? handlers, string where) => Handlers.Raise(Runtime, handlers, where);
 
     public void WriteState(IDictionary<string, object?> state)
     {

@@ -29,6 +29,28 @@ public partial class GameManager : Component
 
     public static void SaveCoinToXML() => SaveCoinToXML(myCoin);
 
+    /// <summary>
+    /// Leaves the runner mode: adds the run's gold to the coins, sets the time scale back to 1,
+    /// writes the best score, posts it to the speed leaderboard and goes to the main menu through
+    /// the loading scene. A data file that cannot be written is reported and the way home stays open.
+    /// </summary>
+    public static void GoHomeByRunGame(int coin, int score)
+    {
+        var runtime = Runtime.Current;
+        try
+        {
+            AddCoin(coin);
+            Profile.Current.SaveBestScore(score);
+        }
+        catch (DataFileException ex)
+        {
+            runtime?.Log.Error($"the runner's coins and best score were not saved: {ex.Message}");
+        }
+        if (runtime != null) runtime.Time.TimeScale = 1;
+        InitGP.PostScore(score, VelmoraID.leaderboard_speed_masters);
+        GameSetting.LoadSceneByLoading(GameSetting.level_main);
+    }
+
     /// <summary>Writes "coin" = <paramref name="val"/> on every node of "Infos".</summary>
     public static void SaveCoinToXML(int val) => Profile.Current.SaveCoins(val);
 

@@ -25,11 +25,18 @@ public sealed class MapManager : Component, IStateSource
 
     private static readonly WaitSeconds SendGap = new(MapSendGap);
     private bool _subscribed;
+    private Action<Actor>? _onFatalBlow;
 
     public static MapManager? share => SharedInstance<MapManager>.Find();
 
+    protected override void OnDisabled() => FightEvents.Of(Runtime).FatalBlow.Remove(_onFatalBlow);
+
+    /// <summary>A fatal blow: the backdrop fades to black over two seconds (and comes back, see <see cref="SetBgColor"/>).</summary>
+    private void OnFatalBlow(Actor beaten) => SetBgColor(Color.Black, 2);
+
     protected override void OnEnabled()
     {
+        FightEvents.Of(Runtime).FatalBlow.Add(_onFatalBlow ??= OnFatalBlow);
         // Subscribed once and kept: the map picks its backdrop when the match is initialised.
         if (_subscribed) return;
         var gm = GameManager.share;

@@ -32,6 +32,7 @@ public sealed class RoundController : Component, IStateSource
 
     protected override void OnEnabled()
     {
+        FightEvents.Of(Runtime).RoundReadyChanged.Add(_onReady ??= OnFighterReady);
         if (GameSetting.gameMode != GameMode.MULTIPLAYER) return;
         var gm = GameManager.share;
         if (gm == null) return;
@@ -39,8 +40,13 @@ public sealed class RoundController : Component, IStateSource
         _subscribedTo = gm;
     }
 
+    private Action<Actor>? _onReady;
+
+    private void OnFighterReady(Actor fighter) => OnSetReadyFinised(fighter.isRoundReady);
+
     protected override void OnDisabled()
     {
+        FightEvents.Of(Runtime).RoundReadyChanged.Remove(_onReady);
         var gm = _subscribedTo;
         _subscribedTo = null;
         if (gm != null && gm.IsAlive) gm.onGameOver -= OnGameOver;

@@ -4,12 +4,30 @@ namespace Orbek;
 
 /// <summary>
 /// The services' part of the state dump (signed in, both boards, the music, the switches and
-/// the settings), and the once-a-frame check of the links being opened. It sits on the kept
-/// services object beside <see cref="AdsManager"/>.
+/// the settings), the player's volume levels applied to the sound, and the once-a-frame check
+/// of the links being opened. It sits on the kept services object beside <see cref="AdsManager"/>.
 /// </summary>
 public sealed class ServicesState : Component, IStateSource
 {
+    private readonly Action<UserSettings> _onSettings;
+
+    public ServicesState() => _onSettings = ApplyLevels;
+
+    protected override void OnCreated()
+    {
+        ApplyLevels(UserSettings.Current);
+        UserSettings.Changed += _onSettings;
+    }
+
+    protected override void OnDestroyed() => UserSettings.Changed -= _onSettings;
+
     protected override void OnFrame() => LinkOpener.Poll();
+
+    /// <summary>The player's volume levels of the settings file, applied to the sound at once.</summary>
+    private void ApplyLevels(UserSettings settings)
+    {
+        if (IsAlive) Runtime.Mix.Set(settings.MasterVolume, settings.MusicVolume, settings.EffectsVolume);
+    }
 
     public void WriteState(IDictionary<string, object?> state)
     {

@@ -48,7 +48,7 @@ public sealed class UILeaderboard : Component, IStateSource
         if (subtitle != null)
             subtitle.Text = board.Best is long best
                 ? $"Your best {VelmoraID.UnitOf(id)}: {best}"
-                : $"Your {Leaderboard.Capacity} best, {VelmoraID.UnitOf(id)}";
+                : $"Your {Leaderboard.Capacity} best {VelmoraID.UnitOf(id)}s are kept here";
         for (int i = 0; i < rows.Count; i++)
         {
             var (back, rank, score, date) = rows[i];

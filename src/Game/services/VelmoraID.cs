@@ -31,10 +31,10 @@ public static class VelmoraID
         _ => id,
     };
 
-    /// <summary>What a board's scores count.</summary>
+    /// <summary>What one score of a board is ("combo").</summary>
     public static string UnitOf(string id) => id switch
     {
-        leaderboard_combo_masters => "best combo",
+        leaderboard_combo_masters => "combo",
         leaderboard_speed_masters => "runner score",
         _ => "score",
     };

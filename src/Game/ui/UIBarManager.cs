@@ -5,7 +5,8 @@ namespace Orbek;
 /// <summary>
 /// The owner of the HUD's bars, one per play scene. In a single-player match the second player
 /// bar goes away and the boss bar shows; in a LAN match both player bars stay and the boss bar
-/// stays as the scene has it (hidden).
+/// stays as the scene has it (hidden). The player bars follow the player fighters' HP and MP
+/// announcements (<see cref="FightEvents"/>).
 /// </summary>
 public class UIBarManager : SingleLeton<UIBarManager>
 {
@@ -14,11 +15,27 @@ public class UIBarManager : SingleLeton<UIBarManager>
 
     public UIBossBarManager? bossBar;
 
+    private Action<StatChange>? _onStat;
+
     protected override void OnCreated()
     {
         // The boss bar is shown as early as this so that it is already live (and its shared
         // instance set) when a boss that starts before this component pushes its record.
         if (GameSetting.gameMode == GameMode.SINGLEPLAYER) bossBar?.Object.SetActive(true);
+    }
+
+    protected override void OnEnabled() => FightEvents.Of(Runtime).AddStatListener(_onStat ??= OnStatChanged);
+
+    protected override void OnDisabled() => FightEvents.Of(Runtime).RemoveStatListener(_onStat);
+
+    // A player fighter's values changed: its bar shows its record (the first bar in a single-player
+    // match, the bar of its slot in a LAN match). Other fighters have the boss bar.
+    private void OnStatChanged(StatChange change)
+    {
+        var fighter = change.Fighter;
+        if (!fighter.CompareTag(Tag.Player)) return;
+        int index = GameSetting.gameMode == GameMode.SINGLEPLAYER || fighter.myWinnerTag != PVPGameWinner.PLAYER_2 ? 0 : 1;
+        PlayerBarsSetData(index, fighter.m_ActorData);
     }
 
     protected override void OnStarted()

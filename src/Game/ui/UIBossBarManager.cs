@@ -26,6 +26,8 @@ public class UIBossBarManager : UIFighterBar
     public SceneObject? wrong;
 
     private Tween? _flash;
+    private Action<StatChange>? _onStat;
+    private Actor? _shown;
 
     /// <summary>The scene's boss bar (searched for when the kept one is gone).</summary>
     public static UIBossBarManager? share => SharedInstance<UIBossBarManager>.Find();
@@ -37,6 +39,24 @@ public class UIBossBarManager : UIFighterBar
         icon ??= FindChild(IconChild)?.GetComponent<UiImage>();
         wrong ??= FindChild(WrongChild);
         wrong?.SetActive(false);
+    }
+
+    protected override void OnEnabled() => FightEvents.Of(Runtime).AddStatListener(_onStat ??= OnStatChanged);
+
+    protected override void OnDisabled() => FightEvents.Of(Runtime).RemoveStatListener(_onStat);
+
+    // The opponent's values changed (any fighter not tagged as a player): show its record, and the
+    // boss's picture once the boss first shows itself.
+    private void OnStatChanged(StatChange change)
+    {
+        var fighter = change.Fighter;
+        if (fighter.CompareTag(Tag.Player)) return;
+        if (fighter != _shown)
+        {
+            _shown = fighter;
+            if (fighter is Boss boss) SetIcon(boss.mIcon);
+        }
+        SetData(fighter.m_ActorData);
     }
 
     /// <summary>Shows the boss's record; no HP left greys the picture and shows the mark, otherwise both are cleared.</summary>

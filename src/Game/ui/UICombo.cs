@@ -6,7 +6,8 @@ namespace Orbek;
 
 /// <summary>
 /// The combo counter: hits that land less than <see cref="ComboWindow"/> seconds apart count as one
-/// run; the counter shows while a run lasts and folds it into the match's best when it ends.
+/// run; the counter shows while a run lasts and folds it into the match's best when it ends. It
+/// counts the hits the player fighter lands (<see cref="FightEvents.HitLanded"/>).
 /// </summary>
 public class UICombo : Component, IStateSource
 {
@@ -39,6 +40,7 @@ public class UICombo : Component, IStateSource
     public Color countColor20 = Color.Hex("#FF4B3E");
 
     private Tween? _pop;
+    private Action<Hit>? _onHit;
 
     /// <summary>The scene's combo counter (searched for when the kept one is gone).</summary>
     public static UICombo? share => SharedInstance<UICombo>.Find();
@@ -49,6 +51,16 @@ public class UICombo : Component, IStateSource
         hitTween ??= GetComponent<UIScaleTween>() ?? Object.AddComponent<UIScaleTween>();
         _countText ??= FindChild(CountChild)?.GetComponent<UiText>();
         Transform.LocalScale = UIScaleTween.Hidden;
+    }
+
+    protected override void OnEnabled() => FightEvents.Of(Runtime).HitLanded.Add(_onHit ??= OnHitLanded);
+
+    protected override void OnDisabled() => FightEvents.Of(Runtime).HitLanded.Remove(_onHit);
+
+    // Every hit the player fighter lands counts, whatever it did to its target.
+    private void OnHitLanded(Hit hit)
+    {
+        if (hit.Attacker != null && hit.Attacker.CompareTag(Tag.Player)) AddCombo();
     }
 
     /// <summary>Makes this counter the shared one.</summary>

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Engine;
 
@@ -7,6 +8,7 @@ namespace Orbek;
 /// Spawns the floating numbers over the fighters: damage to the boss's shield, damage to the boss,
 /// HP gained, and damage to a player. Each template carries its own motion and lifetime
 /// (<see cref="UIFloatingTip"/>); this component only places a copy over the fighter and sets its text.
+/// It shows the changes the fighters announce (<see cref="FightEvents"/>).
 /// </summary>
 public class UIFontManager : Component
 {
@@ -23,11 +25,45 @@ public class UIFontManager : Component
     public SceneObject? parent;
 
     private readonly List<UiText> _texts = new();
+    private Action<StatChange>? _onHP, _onShield;
 
     /// <summary>The scene's number spawner (searched for when the kept one is gone).</summary>
     public static UIFontManager? share => SharedInstance<UIFontManager>.Find();
 
     protected override void OnCreated() => SharedInstance<UIFontManager>.Keep(this);
+
+    protected override void OnEnabled()
+    {
+        var events = FightEvents.Of(Runtime);
+        events.HPChanged.Add(_onHP ??= OnHPChanged);
+        events.ShieldChanged.Add(_onShield ??= OnShieldChanged);
+    }
+
+    protected override void OnDisabled()
+    {
+        var events = FightEvents.Of(Runtime);
+        events.HPChanged.Remove(_onHP);
+        events.ShieldChanged.Remove(_onShield);
+    }
+
+    // A number for every change a fighter announces (none for a quiet one): HP gained, HP lost by a
+    // player or by its opponent, and the shield's losses.
+    private void OnHPChanged(StatChange change)
+    {
+        if (change.Quiet) return;
+        var at = change.Fighter.Transform.Position;
+        if (change.Amount > 0) ShowAddHP(Signed('+', change.Amount), at);
+        else if (change.Fighter.CompareTag(Tag.Player)) ShowPlayerCostHP(Signed('-', -change.Amount), at);
+        else ShowBossCostHPTip(Signed('-', -change.Amount), at);
+    }
+
+    private void OnShieldChanged(StatChange change)
+    {
+        if (!change.Quiet && change.Amount <= 0) ShowBossCostShieldHP(Signed('-', -change.Amount), change.Fighter.Transform.Position);
+    }
+
+    /// <summary>The text of a number (made per hit, never per frame).</summary>
+    private static string Signed(char sign, int value) => sign + value.ToString(CultureInfo.InvariantCulture);
 
     protected override void OnStarted()
     {

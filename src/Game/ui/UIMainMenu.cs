@@ -38,6 +38,9 @@ public sealed class UIMainMenu : Component, IStateSource
         if (mAudioSource != null) mAudioSource.Mute = !GameSetting.IsMusic;
     }
 
+    // The full-screen promotion of the studio's other games, once its picture is in.
+    protected override void OnStarted() => UIPromotionWar.share?.RequestFullAdd();
+
     protected override void OnDestroyed()
     {
         if (share == this) share = null;

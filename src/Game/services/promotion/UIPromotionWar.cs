@@ -42,6 +42,10 @@ public sealed class UIPromotionWar : Component, IStateSource
     public int gridRate = 10;
     public int offsetPosX;
 
+    /// <summary>The line under the wall's title, with icons and without.</summary>
+    public string moreGamesLine = "More games from " + GameSetting.PublisherName;
+    public string noGamesLine = "Thanks for playing!";
+
     /// <summary>Real seconds the main menu's request for the full-screen promotion waits for its picture.</summary>
     public float fullAddWait = 6f;
 
@@ -130,7 +134,7 @@ public sealed class UIPromotionWar : Component, IStateSource
     }
 
     /// <summary>Whether the wall is open (scaled up, or opening).</summary>
-    public bool IsWallOpen => bg_Panel is { IsAlive: true } && fullAddPanel is not { IsAlive: true };
+    public bool IsWallOpen { get; private set; }
 
     /// <summary>The full-screen panel is on screen.</summary>
     public bool IsFullAddShown => fullAddPanel is { IsAlive: true };
@@ -176,7 +180,10 @@ public sealed class UIPromotionWar : Component, IStateSource
             foreach (var app in apps) AddApp(app);
         }
         SetBGHeight(allIconCount > 0 ? minHeight + curRowCount * (iconSize + gridRate) : minHeight);
+        var subtitle = FindChild("Subtitle")?.GetComponent<UiText>();
+        if (subtitle != null) subtitle.Text = allIconCount > 0 ? moreGamesLine : noGamesLine;
         ScaleWall(1);
+        IsWallOpen = true;
     }
 
     /// <summary>Sets the wall's height (the grid's area follows it).</summary>
@@ -236,6 +243,7 @@ public sealed class UIPromotionWar : Component, IStateSource
         ClearIcon();
         DestroyBackdrop();
         ScaleWall(0);
+        IsWallOpen = false;
     }
 
     // ---- the exit wall's buttons ----------------------------------------------------
@@ -274,6 +282,7 @@ public sealed class UIPromotionWar : Component, IStateSource
         var picture = panel.Find("fullAdd");
         var image = picture?.GetComponent<UiImage>();
         if (image != null) image.Sprite = app.img;
+        FitPicture(picture?.GetComponent<UiRect>(), panel.GetComponent<UiRect>(), app.img!);
         if (picture != null)
         {
             var touch = picture.GetComponent<UiButton>() ?? picture.Add(new UiButton());
@@ -345,9 +354,26 @@ public sealed class UIPromotionWar : Component, IStateSource
         Destroy(fullAddPanel!);
         fullAddPanel = null;
         _fullAddClosing = false;
-        DestroyBackdrop();
+        // A wall opened meanwhile (Q) keeps the backdrop it shares.
+        if (!IsWallOpen) DestroyBackdrop();
         Time.TimeScale = 1;
         _clockStopped = false;
+    }
+
+    /// <summary>
+    /// Sizes the picture to its own proportions within the panel, centred. Its rectangle then
+    /// narrows with the panel's turn like a card seen from the side (a picture that kept its
+    /// proportions inside a narrowed box would shrink both ways instead).
+    /// </summary>
+    private static void FitPicture(UiRect? picture, UiRect? frame, Sprite sprite)
+    {
+        if (picture == null || frame == null || sprite.Width <= 0 || sprite.Height <= 0) return;
+        var box = frame.Size;
+        float aspect = sprite.Width / (float)sprite.Height;
+        var size = aspect >= box.X / box.Y ? new Vector2(box.X, box.X / aspect) : new Vector2(box.Y * aspect, box.Y);
+        picture.AnchorMin = picture.AnchorMax = picture.Pivot = UiAnchor.Center;
+        picture.Position = Vector2.Zero;
+        picture.Size = size;
     }
 
     private Tween Turn(Transform t, float toY, float duration) =>
@@ -385,14 +411,14 @@ public sealed class UIPromotionWar : Component, IStateSource
         bg_Panel = null;
     }
 
-    /// <summary>The four test buttons along the top of the screen.</summary>
+    /// <summary>The four test buttons along the top right of the screen (the menu leaves that corner free).</summary>
     public void MakeTestButtons()
     {
         var parent = Transform.Parent?.Object;
         if (parent == null) return;
         Action[] actions = [ShowAllApp, ClearIcon, HideAppPanel, ShowFullAdd];
         var row = new SceneObject("TestButtons");
-        row.Add(UiRect.At(UiAnchor.TopLeft, 16, 16, 4 * 176, 48));
+        row.Add(UiRect.At(UiAnchor.TopRight, -16, 16, 4 * 176 - 12, 48));
         for (int i = 0; i < TestLabels.Length; i++)
         {
             var button = row.CreateChild("Btn_Test" + i);

@@ -8,7 +8,7 @@ namespace Orbek;
 /// its colour and material work as for any sprite: the silhouette materials draw the whole figure
 /// flat in the colour. A frozen renderer (an afterimage) keeps the pose it was given.
 /// </summary>
-public sealed class FigureRenderer : SpriteRenderer
+public sealed class FigureRenderer : SpriteRenderer, IHitFlash, IAfterimageSource
 {
     public FighterStyle? Style;
     public FighterAnimSet? Anims;
@@ -59,6 +59,18 @@ public sealed class FigureRenderer : SpriteRenderer
         _frozenPose = source.CurrentPose(out _frozenGrounded);
         _frozen = true;
         _jointsStyle = null;
+    }
+
+    SpriteRenderer IAfterimageSource.NewAfterimage() => new FigureRenderer();
+
+    void IAfterimageSource.PoseAfterimage(SpriteRenderer copy)
+    {
+        if (copy is FigureRenderer figure) figure.CopyPoseFrom(this);
+    }
+
+    void IAfterimageSource.ClearAfterimage(SpriteRenderer copy)
+    {
+        if (copy is FigureRenderer figure) figure.Style = null;
     }
 
     /// <summary>Whitens the figure for <paramref name="seconds"/> of game time (the frame a hit lands).</summary>

@@ -1,0 +1,3 @@
+namespace Orbek;
+
+public enum HeadGear { Headband, Spiky, Helmet, Horns, Hood }

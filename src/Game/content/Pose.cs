@@ -1,0 +1,43 @@
+using Engine;
+
+namespace Orbek;
+
+/// <summary>
+/// One posture of the articulated figure. Angles are in degrees; limb angles are measured from
+/// straight down, positive towards the way the fighter faces. The figure faces +x in its own frame.
+/// </summary>
+public struct Pose
+{
+    /// <summary>Offset of the hips from where the pose places them (units of a 1.8-tall figure).</summary>
+    public float BodyX, BodyY;
+    /// <summary>Turn of the whole figure about the hips; positive tips it backwards (lying on the back at 90).</summary>
+    public float Spin;
+    /// <summary>Torso lean, positive forwards.</summary>
+    public float Lean;
+    /// <summary>Head tilt relative to the torso, positive forwards (a nod).</summary>
+    public float Head;
+    /// <summary>Front and back arm: upper arm from down, elbow bend (positive folds the forearm forwards and up).</summary>
+    public float ArmF, ElbowF, ArmB, ElbowB;
+    /// <summary>Front and back leg: thigh from down, knee bend (positive folds the shin backwards).</summary>
+    public float LegF, KneeF, LegB, KneeB;
+    /// <summary>The held weapon's angle relative to the forearm.</summary>
+    public float Weapon;
+
+    public static Pose Lerp(in Pose a, in Pose b, float t) => new()
+    {
+        BodyX = a.BodyX + (b.BodyX - a.BodyX) * t,
+        BodyY = a.BodyY + (b.BodyY - a.BodyY) * t,
+        Spin = a.Spin + (b.Spin - a.Spin) * t,
+        Lean = a.Lean + (b.Lean - a.Lean) * t,
+        Head = a.Head + (b.Head - a.Head) * t,
+        ArmF = a.ArmF + (b.ArmF - a.ArmF) * t,
+        ElbowF = a.ElbowF + (b.ElbowF - a.ElbowF) * t,
+        ArmB = a.ArmB + (b.ArmB - a.ArmB) * t,
+        ElbowB = a.ElbowB + (b.ElbowB - a.ElbowB) * t,
+        LegF = a.LegF + (b.LegF - a.LegF) * t,
+        KneeF = a.KneeF + (b.KneeF - a.KneeF) * t,
+        LegB = a.LegB + (b.LegB - a.LegB) * t,
+        KneeB = a.KneeB + (b.KneeB - a.KneeB) * t,
+        Weapon = a.Weapon + (b.Weapon - a.Weapon) * t,
+    };
+}

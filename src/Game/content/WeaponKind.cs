@@ -1,0 +1,3 @@
+namespace Orbek;
+
+public enum WeaponKind { None, Sword, Staff, Axe, Claws, Spear, GreatBlade }

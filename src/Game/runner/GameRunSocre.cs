@@ -1,0 +1,69 @@
+using System.Numerics;
+using Engine;
+
+namespace Orbek;
+
+/// <summary>The running score in the "UI/num/" digits; it shakes while the score equals the best score.</summary>
+public sealed class GameRunSocre : Component
+{
+    public const string DigitPrefix = "UI/num/";
+
+    public UiImage? num0Image, num1Image, num2Image;
+    public SceneObject? showNewRecord;
+    public Tween? newSorceTween;
+
+    /// <summary>The best score beside the running one (the record to beat).</summary>
+    public UiText? bestText;
+    private int _bestShown = -1;
+
+    private readonly List<UiImage> _digits = new();
+    private bool _shaking;
+
+    protected override void OnStarted()
+    {
+        num0Image ??= FindChild("num0")?.GetComponent<UiImage>();
+        num1Image ??= FindChild("num1")?.GetComponent<UiImage>();
+        num2Image ??= FindChild("num2")?.GetComponent<UiImage>();
+        if (num0Image != null && num1Image != null && num2Image != null) _digits.AddRange([num0Image, num1Image, num2Image]);
+        var controller = RunGameController.Instance;
+        if (controller == null || !controller.RunGameEnd)
+            showNewRecord ??= Transform.Parent?.Parent?.Object.Find("ShowNewRecord");
+        newSorceTween = Transform.ShakeScale(0.2f, new Vector3(0.2f, 0.2f, 0), 10, 90).SetAutoKill(false).SetLink(Object).Paused();
+    }
+
+    protected override void OnFrame()
+    {
+        var controller = RunGameController.Instance;
+        var data = RGDataManager.Instance;
+        if (data == null) return;
+        if (controller != null && !controller.RunGameEnd)
+        {
+            if (data.IsNewRecord() && !controller.runGameLifeAndOne) PlayShake();
+            else StopShake();
+        }
+        RunnerDigits.Show(_digits, data.passScore, Assets, DigitPrefix);
+        if (bestText != null && _bestShown != data.bestPassScore)
+        {
+            _bestShown = data.bestPassScore;
+            bestText.Text = "BEST " + XMLManager.NumberText(_bestShown);
+        }
+    }
+
+    private void PlayShake()
+    {
+        if (_shaking || newSorceTween == null) return;
+        _shaking = true;
+        newSorceTween.SetLoops(-1, LoopType.Restart);
+        newSorceTween.Restart();
+    }
+
+    /// <summary>Stops the shake with the score at its normal size.</summary>
+    public void StopShake()
+    {
+        if (!_shaking || newSorceTween == null) return;
+        _shaking = false;
+        newSorceTween.Rewind();
+    }
+
+    public bool IsShaking => _shaking;
+}

@@ -1,0 +1,130 @@
+using Engine;
+
+namespace Orbek;
+
+/// <summary>
+/// The attribute shop: seven rows of points bought with coins. Points are added against a working
+/// count of the coins (<see cref="shopCoin"/>); OK makes them part of the player's record and saves
+/// the record and the coins, Reset drops them and reads the coins again, Back leaves without saving.
+/// </summary>
+public sealed class UIShopPurchase : SingleLeton<UIShopPurchase>, IStateSource
+{
+    public UIAttrItem? lightHitItem, mediumHitItem, heavyHitItem, addMPSpeedItem, skill1Item, skill2Item, skill3Item;
+
+    /// <summary>The stored coins minus the price of the points added since the last OK or Reset.</summary>
+    public int shopCoin;
+    public UiText? text_coin;
+    public UiButton? btn_reset, btn_ok, btn_back;
+
+    private Action? _reset, _ok, _back;
+
+    protected override void OnCreated()
+    {
+        SharedInstance<UIShopPurchase>.Keep(this);
+        var data = ActorData.PlayerData;
+        var attacks = data.AttackPoints ?? [0, 0, 0];
+        var skills = data.SkillAttackPoints ?? [0, 0, 0];
+        lightHitItem?.SetData(attacks[0]);
+        mediumHitItem?.SetData(attacks[1]);
+        heavyHitItem?.SetData(attacks[2]);
+        addMPSpeedItem?.SetData(data.addMPValue);
+        skill1Item?.SetData(skills[0]);
+        skill2Item?.SetData(skills[1]);
+        skill3Item?.SetData(skills[2]);
+        ShowResetButton(false);
+        ShowOKButton(false);
+        shopCoin = GameManager.GetCoin();
+        ShowCoin();
+    }
+
+    protected override void OnEnabled()
+    {
+        if (btn_reset != null) btn_reset.OnClick += _reset ??= OnClick_Reset;
+        if (btn_ok != null) btn_ok.OnClick += _ok ??= OnClick_Ok;
+        if (btn_back != null) btn_back.OnClick += _back ??= OnClick_Back;
+    }
+
+    protected override void OnDisabled()
+    {
+        if (btn_reset != null && _reset != null) btn_reset.OnClick -= _reset;
+        if (btn_ok != null && _ok != null) btn_ok.OnClick -= _ok;
+        if (btn_back != null && _back != null) btn_back.OnClick -= _back;
+    }
+
+    /// <summary>The rows in the order the shop saves and resets them.</summary>
+    private IEnumerable<UIAttrItem> Rows()
+    {
+        foreach (var row in new[] { lightHitItem, heavyHitItem, mediumHitItem, addMPSpeedItem, skill1Item, skill2Item, skill3Item })
+            if (row != null) yield return row;
+    }
+
+    /// <summary>Whether points are pending (Reset and OK usable).</summary>
+    public bool IsPending => btn_ok?.Interactable ?? false;
+
+    public void OnClick_Ok()
+    {
+        ShowResetButton(false);
+        ShowOKButton(false);
+        foreach (var row in Rows()) row.Save();
+        GameManager.SaveCoinToXML(shopCoin);
+
+        var data = ActorData.PlayerData;
+        data.AttackPoints = [lightHitItem?.orgValue ?? 0, mediumHitItem?.orgValue ?? 0, heavyHitItem?.orgValue ?? 0];
+        data.SkillAttackPoints = [skill1Item?.orgValue ?? 0, skill2Item?.orgValue ?? 0, skill3Item?.orgValue ?? 0];
+        data.addMPValue = addMPSpeedItem?.orgValue ?? 0;
+        ActorData.PlayerData = data;
+        Log.Info($"upgrades saved; {shopCoin} coins left");
+    }
+
+    public void OnClick_Reset()
+    {
+        ShowResetButton(false);
+        ShowOKButton(false);
+        foreach (var row in Rows()) row.Reset();
+        ResetCoin();
+    }
+
+    /// <summary>Back to the main menu; points not confirmed with OK are dropped.</summary>
+    public void OnClick_Back() => GameSetting.LoadScene(GameSetting.level_main);
+
+    public void ShowResetButton(bool val)
+    {
+        if (btn_reset != null) btn_reset.Interactable = val;
+    }
+
+    public void ShowOKButton(bool val)
+    {
+        if (btn_ok != null) btn_ok.Interactable = val;
+    }
+
+    public void CostShopCoin(int val)
+    {
+        shopCoin -= val;
+        ShowCoin();
+    }
+
+    public void ResetCoin()
+    {
+        shopCoin = GameManager.GetCoin();
+        ShowCoin();
+    }
+
+    /// <summary>Shows the stored coins, leaving the working count as it is.</summary>
+    public void UpdateCoin()
+    {
+        if (text_coin != null) text_coin.Text = XMLManager.NumberText(GameManager.GetCoin());
+    }
+
+    private void ShowCoin()
+    {
+        if (text_coin != null) text_coin.Text = XMLManager.NumberText(shopCoin);
+    }
+
+    public void WriteState(IDictionary<string, object?> state)
+    {
+        state["shopCoin"] = shopCoin;
+        state["coinsShown"] = text_coin?.Text;
+        state["pending"] = IsPending;
+        state["focus"] = Runtime.Ui.TopScreen?.Focused?.Name;
+    }
+}
