@@ -3,11 +3,6 @@ using Engine;
 
 namespace Orbek;
 
-public delegate void GameStatusHandler(GameStatus status);
-public delegate void GameResultsHandler(GameResults result);
-public delegate void GameOverHandler(PVPGameWinner winner);
-public delegate void GameEventHandler();
-
 /// <summary>
 /// The match part of the game manager: status and result, the LAN fighters, start, pause,
 /// resume and end of a match, the winner rules, the reset between LAN rounds and the events the
