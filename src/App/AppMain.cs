@@ -75,6 +75,10 @@ public static class AppMain
                     DeveloperKeys = replay?.DeveloperKeys ?? options.Dev,
                 });
                 recorder = replay != null ? FightRecorder.Play(runtime, replay) : FightRecorder.Record(runtime);
+                // "Watch replay" opens a second window; a headless run only says where the recording is.
+                FightRecorder.Viewer = headless != null
+                    ? file => runtime.Log.Info($"watch replay: the fight is in {file} (--replay plays it)")
+                    : file => ReplayWindow.Launch(file, stderr);
             }
             catch (ArgumentException ex) when (options.StageId != null && ex.ParamName == "stageId")
             {

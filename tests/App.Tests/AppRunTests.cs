@@ -121,6 +121,31 @@ public sealed class AppRunTests : IDisposable
     }
 
     [Fact]
+    public void WatchReplayOnTheResultScreenWritesTheFightAndItsReplayDoesNotOpenAnother()
+    {
+        var data = Path.Combine(_dir, "data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "Settings.xml"), "<Settings advertising=\"0\" />"); // no house card over the result
+        var script = Path.Combine(_dir, "giveup.txt");
+        File.WriteAllText(script, "400 keydown G\n402 keyup G\n560 click Overlay/Result/Lose/Card/Btn_Replay\n");
+        var dump = Path.Combine(_dir, "dump.json");
+        var (code, _, stderr) = Run("--headless", "--stage", "0", "--frames", "600", "--script", script, "--data-dir", data, "--dump", dump);
+        Assert.True(code == 0, stderr);
+        using var json = JsonDocument.Parse(File.ReadAllText(dump));
+        var told = json.RootElement.GetProperty("log").EnumerateArray().Select(e => e.GetProperty("text").GetString()!)
+            .Single(t => t.StartsWith("watch replay: the fight is in ", StringComparison.Ordinal));
+        var file = Assert.Single(Directory.GetFiles(Path.Combine(data, "replays")));
+        Assert.Contains(file, told);
+
+        var (played, stdout, playErr) = Run("--headless", "--replay", file, "--dump", dump, "--data-dir", Path.Combine(_dir, "other"));
+        Assert.True(played == 0, playErr);
+        Assert.Contains("result Lose", stdout);
+        using var replayed = JsonDocument.Parse(File.ReadAllText(dump));
+        Assert.DoesNotContain(replayed.RootElement.GetProperty("log").EnumerateArray(),
+            e => e.GetProperty("text").GetString()!.StartsWith("watch replay", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void HelpGoesToStandardOutput()
     {
         var (code, stdout, stderr) = Run("--help");

@@ -36,7 +36,7 @@ internal sealed class RunnerRig : IDisposable
     public void Wave(int kind)
     {
         Spawner.Init(kind);
-        Host.StepSeconds(2.4f);
+        Host.StepSeconds(3f);
     }
 
     /// <summary>Flies into an obstacle and waits for the end panel.</summary>
@@ -458,5 +458,28 @@ public class RunnerFlowTests
         Assert.Equal(best, profile.ReadBestScore());
         Assert.Equal(best, Leaderboard.Load(VelmoraID.leaderboard_speed_masters).Best);
         Assert.Equal(0, host.Runtime.Log.ExceptionCount);
+    }
+}
+
+public class RunnerBrokenSaveTests
+{
+    [Fact]
+    public void ABrokenInfosFileLetsTheRunnerPlayRetryAndGoHomeAndIsLeftAsItWas()
+    {
+        const string broken = "<Infos><Info coin=\"12\" bestScore=\"x\"";
+        using var rig = new RunnerRig(broken);
+        Assert.Equal(0, rig.Stats.bestPassScore);
+        rig.Stats.passScore = 10;
+        rig.Host.Step();
+        rig.Crash();
+        rig.Click("UI/End/ButtonManager/RetryButton");
+        Assert.False(rig.Controller.RunGameEnd);
+        Assert.NotNull(rig.Runner);
+        rig.Crash();
+        rig.Click("UI/End/ButtonManager/ExitButton");
+        rig.Host.Step(2);
+        Assert.Equal(GameSetting.level_loading, rig.Host.Runtime.ActiveSceneIndex);
+        Assert.Equal(broken, rig.Data.Read("Infos"));
+        Assert.NotEmpty(SaveProblems.Files);
     }
 }

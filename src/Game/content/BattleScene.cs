@@ -79,7 +79,7 @@ public static class BattleScene
         rounds.Add(new RoundController());
         runtime.Spawn(rounds);
         runtime.Spawn(SupplyContent.BuildManager(runtime));
-        if (!lan) runtime.CreateObject("FighterSpacing").Add(new FighterSpacing());
+        if (!lan) runtime.CreateObject("FighterSpacing").Add(new FighterSpacing { arenaHalfWidth = ArenaHalfWidth });
 
         // The touch gestures' object: switched on when play starts.
         var touch = new SceneObject("TouchController");

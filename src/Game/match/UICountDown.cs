@@ -107,9 +107,7 @@ public sealed class UICountDown : Component, IStateSource
         {
             mImage?.TweenAlpha(0f, 0.2f);
             StopCounting();
-            var handlers = CountDownEnd;
-            if (handlers != null)
-                foreach (var d in handlers.GetInvocationList()) Runtime.Contain(((GameEventHandler)d).Invoke, "UICountDown.CountDownEnd");
+            Handlers.Raise(Runtime, CountDownEnd, "UICountDown.CountDownEnd");
             return;
         }
         count -= 1;

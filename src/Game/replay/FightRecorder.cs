@@ -25,10 +25,19 @@ public sealed class FightRecorder
     private Scene? _fightScene;
     private bool _fightSeen;
 
+    /// <summary>The recorder of this run (the last one made).</summary>
+    public static FightRecorder? Active { get; private set; }
+
+    /// <summary>Shows a written recording (the app opens a window playing it); null: nothing can show one.</summary>
+    public static Action<string>? Viewer { get; set; }
+
+    private Action<string>? _afterWatch;
+
     private FightRecorder(Runtime runtime, Replay? playback)
     {
         _runtime = runtime;
         _playback = playback;
+        Active = this;
         runtime.SceneLoading += OnSceneLoading;
         runtime.FrameStarting += OnFrameStarting;
     }
@@ -57,8 +66,23 @@ public sealed class FightRecorder
         if (_fightScene != null) EndFight();
     }
 
+    /// <summary>Whether the fight on screen is being recorded and can be watched (never while playing one back).</summary>
+    public bool CanWatch => _playback == null && _recording != null && Viewer != null;
+
+    /// <summary>
+    /// "Watch replay": the fight so far is written once the frame in progress is over (so the
+    /// recording holds that frame whole), then shown by <see cref="Viewer"/>. The rest of the fight
+    /// is no longer recorded.
+    /// </summary>
+    public void Watch()
+    {
+        if (!CanWatch) return;
+        _afterWatch = Viewer;
+    }
+
     public void Detach()
     {
+        if (Active == this) Active = null;
         _runtime.SceneLoading -= OnSceneLoading;
         _runtime.FrameStarting -= OnFrameStarting;
     }
@@ -93,6 +117,13 @@ public sealed class FightRecorder
 
     private void OnFrameStarting(float frameTime)
     {
+        if (_afterWatch != null && _fightScene != null)
+        {
+            var show = _afterWatch;
+            _afterWatch = null;
+            EndFight();
+            if (LastWritten != null) _runtime.Contain(show, LastWritten, "showing the recorded fight");
+        }
         if (_awaitingScene)
         {
             _awaitingScene = false;

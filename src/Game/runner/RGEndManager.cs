@@ -156,7 +156,10 @@ public sealed class RGEndManager : Component
 
     public void OnClick_Retry()
     {
-        GameManager.AddCoin(RGSendData.GetRunGoldData());
+        // A coin file that cannot be written is shown to the player (the data store reports it);
+        // the new run starts anyway.
+        try { GameManager.AddCoin(RGSendData.GetRunGoldData()); }
+        catch (DataFileException ex) { Log.Error($"the run's gold was not saved: {ex.Message}"); }
         Object.SetActive(false);
         var controller = RunGameController.Instance;
         if (controller == null) return;
