@@ -59,7 +59,8 @@ public static class AppMain
         SaveProblems.Reported += saveProblem;
         try
         {
-            int scene = options.Scene ?? (options.StageId != null ? GameSetting.level_play : GameBoot.FirstScene);
+            int scene = options.Lan ? GameSetting.level_lobby
+                : options.Scene ?? (options.StageId != null ? GameSetting.level_play : GameBoot.FirstScene);
             try
             {
                 GameBoot.Setup(runtime, new BootOptions
@@ -114,15 +115,45 @@ public static class AppMain
         }
     }
 
+    /// <summary>A headless LAN run goes until its match is over (or --frames).</summary>
+    public const int HeadlessLanFrames = 60 * 60 * 30;
+
+    private static void StartLan(Runtime runtime, AppOptions options)
+    {
+        if (options.Lan)
+        {
+            string? address = null;
+            int port = 0;
+            if (options.LanJoinAddress != null) LanShortcut.TryParseAddress(options.LanJoinAddress, out address, out port);
+            LanShortcut.Start(runtime, new LanShortcut
+            {
+                host = options.LanHost != null, roomName = options.LanHost ?? LobbyCreateGameMenu.DefaultName,
+                directAddress = address, directPort = port, quitAfterMatch = options.Headless,
+            });
+        }
+        if (options.AutoPlay != null) LanAutoPilot.Start(runtime, options.AutoPlay);
+    }
+
     private static int RunHeadless(HeadlessHost headless, int scene, AppOptions options, ScriptPlayer? script)
     {
         var runtime = headless.Runtime;
-        long frames = options.Frames ?? Math.Max(HeadlessDefaultFrames, (script?.LastFrame ?? 0) + 60);
+        long frames = options.Frames ?? (options.Lan ? HeadlessLanFrames : Math.Max(HeadlessDefaultFrames, (script?.LastFrame ?? 0) + 60));
+        // Two machines of a LAN match keep in step with the wall clock: their connection's clocks are
+        // game time, and a peer far ahead of the other would take its silence for a lost connection.
+        double? pace = options.Pace ?? (options.Lan ? 1 : null);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        double frameSeconds = headless.FrameTime;
         headless.Load(scene);
+        StartLan(runtime, options);
         for (long i = 0; i < frames && !runtime.QuitRequested; i++)
         {
             script?.Apply(runtime);
             headless.Step();
+            if (pace is double x)
+            {
+                double due = (i + 1) * frameSeconds / x - clock.Elapsed.TotalSeconds;
+                if (due > 0.001) Thread.Sleep(TimeSpan.FromSeconds(due));
+            }
         }
         return ExitOk;
     }
@@ -138,10 +169,14 @@ public static class AppMain
             Frames = options.Frames,
             ScreenshotPath = options.ScreenshotPath,
             ScreenshotFolder = dataDir,
-            PollInput = script == null,
+            PollInput = script == null && options.AutoPlay == null,
             Audio = !options.Mute,
             Messages = stderr,
-            OnOpened = () => runtime.LoadSceneNow(scene),
+            OnOpened = () =>
+            {
+                runtime.LoadSceneNow(scene);
+                StartLan(runtime, options);
+            },
             BeforeFrame = script == null ? null : () => script.Apply(runtime),
             OnFirstFrame = options.ReportFirstFrame ? () => { stdout.WriteLine("first-frame"); stdout.Flush(); } : null,
         });

@@ -38,6 +38,8 @@ public static class LobbyScene
         lobby.joinPanel = BuildJoin(managerObj, lobby, discovery);
         lobby.lobbyPanel = BuildRoom(managerObj, lobby);
         lobby.infoBox = BuildInfoBox(canvas);
+        // Only the main panel is shown at first: the others start (and the join panel listens) when opened.
+        foreach (var p in new[] { lobby.createPanel, lobby.joinPanel, lobby.lobbyPanel }) p.SetActive(false);
 
         UiFactory.Label(canvas, "Footer", UiRect.At(UiAnchor.Bottom, 0, -22, 1100, 26),
             "Both machines on the same network  |  arrows or Tab to move, Enter to choose, Esc to go back", Theme.CaptionSize, Theme.TextMuted);
