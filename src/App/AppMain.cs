@@ -10,7 +10,7 @@ public static class AppMain
     public const int HeadlessDefaultFrames = 600;
 
     /// <summary>Exit codes (listed in the usage text).</summary>
-    public const int ExitOk = 0, ExitFailure = 1, ExitUsage = 2, ExitSaveProblem = 3;
+    public const int ExitOk = 0, ExitFailure = 1, ExitUsage = 2, ExitSaveProblem = 3, ExitReplayDiffers = 4;
 
     /// <summary>The version printed by --version.</summary>
     public static string VersionText =>
@@ -25,6 +25,7 @@ public static class AppMain
 
         AppOptions options;
         ScriptPlayer? script = null;
+        Replay? replay = null;
         try
         {
             options = AppOptions.Parse(args);
@@ -35,6 +36,7 @@ public static class AppMain
                 if (!File.Exists(options.ScriptPath)) throw new UsageException($"--script: no file '{options.ScriptPath}'");
                 script = ScriptPlayer.Load(options.ScriptPath);
             }
+            if (options.ReplayPath != null) replay = LoadReplay(options.ReplayPath);
         }
         catch (Exception ex) when (ex is UsageException or ScriptException)
         {
@@ -48,7 +50,10 @@ public static class AppMain
             return ExitFailure;
         }
 
-        string dataDir = options.ResolveDataDir(environment);
+        string userDataDir = options.ResolveDataDir(environment);
+        // A replay fights on a copy of the saves as they were: the player's own are never touched.
+        string dataDir = replay != null ? Directory.CreateTempSubdirectory("orbek-replay-").FullName : userDataDir;
+        if (replay != null) FightRecorder.WriteFiles(replay, dataDir);
         HeadlessHost? headless = options.Headless ? new HeadlessHost(options.Seed) : null;
         var runtime = headless?.Runtime ?? new Runtime(options.Seed);
         runtime.Log.Logged += (level, text) => Echo(stderr, options.Verbose, level, text);
@@ -57,16 +62,24 @@ public static class AppMain
         // screen); its log entries stay off the error stream.
         Action<SaveProblem, bool> saveProblem = (problem, first) => { if (first) stderr.WriteLine(problem.OneLine); };
         SaveProblems.Reported += saveProblem;
+        FightRecorder? recorder = null;
         try
         {
-            int scene = options.Lan ? GameSetting.level_lobby
+            int scene = replay != null ? GameSetting.level_play
+                : options.Lan ? GameSetting.level_lobby
                 : options.Scene ?? (options.StageId != null ? GameSetting.level_play : GameBoot.FirstScene);
             try
             {
                 GameBoot.Setup(runtime, new BootOptions
                 {
-                    DataDir = dataDir, StageId = options.StageId, StartScene = scene, DeveloperKeys = options.Dev,
+                    DataDir = dataDir, StageId = replay?.StageId ?? options.StageId, StartScene = scene,
+                    DeveloperKeys = replay?.DeveloperKeys ?? options.Dev,
                 });
+                recorder = replay != null ? FightRecorder.Play(runtime, replay) : FightRecorder.Record(runtime);
+                // "Watch replay" opens a second window; a headless run only says where the recording is.
+                FightRecorder.Viewer = headless != null
+                    ? file => runtime.Log.Info($"watch replay: the fight is in {file} (--replay plays it)")
+                    : file => ReplayWindow.Launch(file, stderr);
             }
             catch (ArgumentException ex) when (options.StageId != null && ex.ParamName == "stageId")
             {
@@ -94,8 +107,10 @@ public static class AppMain
                 return BadUsage(stderr, $"--scene: no scene {scene} (scenes: {string.Join(", ", runtime.RegisteredScenes.Order())})");
 
             int exit = headless != null
-                ? RunHeadless(headless, scene, options, script)
-                : RunWindow(runtime, scene, options, script, dataDir, stdout, stderr);
+                ? RunHeadless(headless, scene, options, script, replay)
+                : RunWindow(runtime, scene, options, script, replay, userDataDir, stdout, stderr);
+            recorder?.Finish();
+            if (replay != null && recorder != null && exit == ExitOk) exit = ReportReplay(recorder, replay, stdout, stderr);
 
             if (options.DumpPath != null)
             {
@@ -112,6 +127,12 @@ public static class AppMain
         finally
         {
             SaveProblems.Reported -= saveProblem;
+            recorder?.Detach();
+            if (replay != null)
+            {
+                try { Directory.Delete(dataDir, recursive: true); }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+            }
         }
     }
 
@@ -134,17 +155,52 @@ public static class AppMain
         if (options.AutoPlay != null) LanAutoPilot.Start(runtime, options.AutoPlay);
     }
 
-    private static int RunHeadless(HeadlessHost headless, int scene, AppOptions options, ScriptPlayer? script)
+    private static Replay LoadReplay(string path)
+    {
+        string text;
+        try { text = File.ReadAllText(path); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new UsageException($"--replay: cannot read '{path}': {ex.Message}");
+        }
+        try { return Replay.Parse(text); }
+        catch (FormatException ex) { throw new UsageException($"--replay: '{path}' is not a recorded fight: {ex.Message}"); }
+    }
+
+    private static int ReportReplay(FightRecorder recorder, Replay replay, TextWriter stdout, TextWriter stderr)
+    {
+        if (recorder.Matches)
+        {
+            stdout.WriteLine($"replay: the fight ended as recorded ({replay.EndState})");
+            return ExitOk;
+        }
+        stderr.WriteLine("replay: the fight ended in another state than the one recorded");
+        stderr.WriteLine($"  recorded: {replay.EndState}");
+        stderr.WriteLine($"  replayed: {recorder.PlayedEndState ?? "(the battle never loaded)"}");
+        return ExitReplayDiffers;
+    }
+
+    private static int RunHeadless(HeadlessHost headless, int scene, AppOptions options, ScriptPlayer? script, Replay? replay)
     {
         var runtime = headless.Runtime;
+        headless.Load(scene);
+        if (replay != null)
+        {
+            foreach (var frame in replay.Frames)
+            {
+                frame.Apply(runtime);
+                headless.FrameTime = frame.FrameTime;
+                headless.Step();
+            }
+            return ExitOk;
+        }
+        StartLan(runtime, options);
         long frames = options.Frames ?? (options.Lan ? HeadlessLanFrames : Math.Max(HeadlessDefaultFrames, (script?.LastFrame ?? 0) + 60));
         // Two machines of a LAN match keep in step with the wall clock: their connection's clocks are
         // game time, and a peer far ahead of the other would take its silence for a lost connection.
         double? pace = options.Pace ?? (options.Lan ? 1 : null);
         var clock = System.Diagnostics.Stopwatch.StartNew();
         double frameSeconds = headless.FrameTime;
-        headless.Load(scene);
-        StartLan(runtime, options);
         for (long i = 0; i < frames && !runtime.QuitRequested; i++)
         {
             script?.Apply(runtime);
@@ -158,18 +214,32 @@ public static class AppMain
         return ExitOk;
     }
 
-    private static int RunWindow(Runtime runtime, int scene, AppOptions options, ScriptPlayer? script, string dataDir,
+    private static int RunWindow(Runtime runtime, int scene, AppOptions options, ScriptPlayer? script, Replay? replay, string dataDir,
         TextWriter stdout, TextWriter stderr)
     {
         LinkOpener.Launcher = new ProcessLinkLauncher(); // only the window opens links for real
         MusicLibrary.MakeInBackground();
+        var settings = UserSettings.Current;
+        // A replay feeds each frame its recorded input and frame time, in a window of the recorded size.
+        int played = 0;
+        Action? beforeFrame = script == null ? null : () => script.Apply(runtime);
+        if (replay != null) beforeFrame = () => replay.Frames[Math.Min(played++, replay.Frames.Count - 1)].Apply(runtime);
+        ReplayFrame? first = replay != null && replay.Frames.Count > 0 ? replay.Frames[0] : null;
         var host = new RaylibWindowHost(new WindowOptions
         {
-            Title = GameBoot.Title,
-            Frames = options.Frames,
+            Title = replay != null ? $"{GameBoot.Title} (replay)" : GameBoot.Title,
+            Width = first?.Width ?? settings.WindowWidth,
+            Height = first?.Height ?? settings.WindowHeight,
+            Position = settings.WindowPosition,
+            Fullscreen = replay == null && settings.Fullscreen,
+            Icon = (64, WindowIcon.Pixels(64)),
+            OnScreenshot = path => Toast.Show($"Screenshot saved: {path}"),
+            OnClosing = replay == null ? KeepPlacement : null,
+            Frames = replay?.Frames.Count ?? options.Frames,
+            FrameTime = replay == null ? null : _ => replay.Frames[Math.Max(0, played - 1)].FrameTime,
             ScreenshotPath = options.ScreenshotPath,
             ScreenshotFolder = dataDir,
-            PollInput = script == null && options.AutoPlay == null,
+            PollInput = script == null && replay == null && options.AutoPlay == null,
             Audio = !options.Mute,
             Messages = stderr,
             OnOpened = () =>
@@ -177,10 +247,24 @@ public static class AppMain
                 runtime.LoadSceneNow(scene);
                 StartLan(runtime, options);
             },
-            BeforeFrame = script == null ? null : () => script.Apply(runtime),
+            BeforeFrame = beforeFrame,
             OnFirstFrame = options.ReportFirstFrame ? () => { stdout.WriteLine("first-frame"); stdout.Flush(); } : null,
         });
         return host.Run(runtime);
+    }
+
+    /// <summary>The window opens next time where and as it was closed (saved only when that changed).</summary>
+    private static void KeepPlacement(WindowPlacement placement)
+    {
+        var settings = UserSettings.Current;
+        var next = settings.Clone();
+        next.Fullscreen = placement.Fullscreen;
+        next.WindowWidth = Math.Clamp(placement.Width, UserSettings.MinWindowWidth, UserSettings.MaxWindowSide);
+        next.WindowHeight = Math.Clamp(placement.Height, UserSettings.MinWindowHeight, UserSettings.MaxWindowSide);
+        next.WindowPosition = (placement.X, placement.Y);
+        if (next.Fullscreen == settings.Fullscreen && next.WindowWidth == settings.WindowWidth &&
+            next.WindowHeight == settings.WindowHeight && next.WindowPosition == settings.WindowPosition) return;
+        if (next.TrySave()) UserSettings.Current = next;
     }
 
     /// <summary>

@@ -49,6 +49,9 @@ public sealed record AppOptions
     /// <summary>--pace X: a headless run runs at most X times real time (LAN runs default to 1).</summary>
     public double? Pace { get; init; }
 
+    /// <summary>A recorded fight to play back.</summary>
+    public string? ReplayPath { get; init; }
+
     public const string Usage =
         """
         Usage: OrbekFighters [options]
@@ -66,6 +69,7 @@ public sealed record AppOptions
                                 FRAME tap X Y
                                 FRAME swipe X1 Y1 X2 Y2 FRAMES
                                 FRAME keydown KEY | FRAME keyup KEY
+                                FRAME paddown BUTTON | FRAME padup BUTTON | FRAME padunplug
                                 FRAME click OBJECT/PATH
                               X, Y on the 1280 x 720 canvas, y down; '#' starts a comment
           --dump FILE         write the state as JSON at exit
@@ -80,6 +84,9 @@ public sealed record AppOptions
                               attack, w = wait (the keys A, D and J), and press NEXT ROUND
           --pace X            headless: run at most X times real time (default: as fast as it
                               goes; 1 with --lan, so the two machines keep in step)
+          --replay FILE       play a recorded fight back (in the window, or with --headless), then
+                              say whether it ended as recorded; every single-player fight is
+                              recorded to the data folder's "replays" folder (the last 20 kept)
           --verbose           every log message on standard error, exceptions with their stacks
           --version           print the version and exit
           --help              show this text
@@ -91,6 +98,7 @@ public sealed record AppOptions
           2  bad command line (the message and this text are printed)
           3  a save file could not be read or written; the game went on with what it could
              and showed the file and what to do on screen (one line on standard error)
+          4  a replay ended in another state than the one recorded (both are printed)
         """;
 
     public static AppOptions Parse(string[] args)
@@ -187,14 +195,18 @@ public sealed record AppOptions
                         throw new UsageException($"--pace: '{pace}' is not a positive number");
                     o = o with { Pace = x };
                     break;
+                case "--replay": o = o with { ReplayPath = Path() }; break;
                 default:
                     throw new UsageException(arg.StartsWith('-') ? $"unknown option {arg}" : $"unexpected argument '{arg}'");
             }
         }
         if (o.Headless && o.ScreenshotPath != null) throw new UsageException("--screenshot needs the window; drop --headless");
-        if (o.ScreenshotPath != null && o.Frames == null) throw new UsageException("--screenshot needs --frames N");
+        if (o.Lan && o.ReplayPath != null) throw new UsageException("--replay plays a recorded single-player fight; drop --lan");
         if (o.Lan && o.Scene is int sc && sc != GameSetting.level_lobby) throw new UsageException("--lan starts in the lobby; drop --scene");
         if (o.Lan && o.StageId != null) throw new UsageException("--lan plays a LAN match; drop --stage");
+        if (o.ReplayPath != null && (o.Scene != null || o.StageId != null || o.ScriptPath != null || o.Frames != null))
+            throw new UsageException("--replay plays the recorded fight as it was: drop --scene, --stage, --script and --frames");
+        if (o.ScreenshotPath != null && o.Frames == null && o.ReplayPath == null) throw new UsageException("--screenshot needs --frames N");
         return o;
     }
 

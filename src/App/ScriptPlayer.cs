@@ -10,10 +10,11 @@ public sealed class ScriptException(int line, string message) : Exception($"scri
     public int Line { get; } = line;
 }
 
-public enum ScriptAction { PointerDown, PointerMove, PointerUp, KeyDown, KeyUp, Click }
+public enum ScriptAction { PointerDown, PointerMove, PointerUp, KeyDown, KeyUp, Click, PadDown, PadUp, PadUnplug }
 
 /// <summary>One input change at a frame; points are on the 1280 × 720 canvas, y down.</summary>
-public readonly record struct ScriptEvent(long Frame, ScriptAction Action, Vector2 Point = default, Key Key = Key.None, string? Path = null, int Line = 0);
+public readonly record struct ScriptEvent(long Frame, ScriptAction Action, Vector2 Point = default, Key Key = Key.None, string? Path = null, int Line = 0,
+    PadButton Pad = PadButton.None);
 
 /// <summary>
 /// Timed input read from a script and fed into the runtime's raw input at the right frames.
@@ -89,13 +90,22 @@ public sealed class ScriptPlayer
                     Arity(1, "KEY");
                     events.Add(new ScriptEvent(frame, verb == "keydown" ? ScriptAction.KeyDown : ScriptAction.KeyUp, Key: ParseKey(parts[2], lineNo), Line: lineNo));
                     break;
+                case "paddown":
+                case "padup":
+                    Arity(1, "BUTTON");
+                    events.Add(new ScriptEvent(frame, verb == "paddown" ? ScriptAction.PadDown : ScriptAction.PadUp, Pad: ParsePad(parts[2], lineNo), Line: lineNo));
+                    break;
+                case "padunplug":
+                    Arity(0, "no value");
+                    events.Add(new ScriptEvent(frame, ScriptAction.PadUnplug, Line: lineNo));
+                    break;
                 case "click":
                     Arity(1, "OBJECT/PATH");
                     events.Add(new ScriptEvent(frame, ScriptAction.Click, Path: parts[2], Line: lineNo));
                     events.Add(new ScriptEvent(frame + 1, ScriptAction.PointerUp, Line: lineNo));
                     break;
                 default:
-                    throw new ScriptException(lineNo, $"unknown action '{parts[1]}' (tap, swipe, keydown, keyup, click)");
+                    throw new ScriptException(lineNo, $"unknown action '{parts[1]}' (tap, swipe, keydown, keyup, paddown, padup, padunplug, click)");
             }
         }
         return new ScriptPlayer(events);
@@ -109,6 +119,15 @@ public sealed class ScriptPlayer
             Enum.TryParse<Key>(name, ignoreCase: true, out var key) && key != Key.None && key != Key.Count)
             return key;
         throw new ScriptException(lineNo, $"unknown key '{name}'");
+    }
+
+    /// <summary>A pad button by its name ("South", "RightTrigger", "DpadLeft").</summary>
+    public static PadButton ParsePad(string name, int lineNo)
+    {
+        if (!char.IsAsciiDigit(name[0]) && name[0] != '-' &&
+            Enum.TryParse<PadButton>(name, ignoreCase: true, out var button) && button != PadButton.None && button != PadButton.Count)
+            return button;
+        throw new ScriptException(lineNo, $"unknown pad button '{name}' ({string.Join(", ", Enum.GetNames<PadButton>()[1..^1])})");
     }
 
     private static long Long(string s, int lineNo, string what) =>
@@ -151,6 +170,10 @@ public sealed class ScriptPlayer
                         break;
                     case ScriptAction.KeyDown: raw.SetKey(e.Key, true); break;
                     case ScriptAction.KeyUp: raw.SetKey(e.Key, false); break;
+                    // A pad button plugs the scripted pad in; "padunplug" pulls it out.
+                    case ScriptAction.PadDown: raw.PadConnected = true; raw.PadName = "script pad"; raw.SetPad(e.Pad, true); break;
+                    case ScriptAction.PadUp: raw.SetPad(e.Pad, false); break;
+                    case ScriptAction.PadUnplug: raw.PadConnected = false; raw.PadName = ""; break;
                     case ScriptAction.Click: Click(runtime, e); break;
                 }
             }

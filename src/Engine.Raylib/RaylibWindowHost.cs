@@ -36,7 +36,26 @@ public sealed class WindowOptions
 
     /// <summary>Open the audio device (off for benchmarks and silent runs).</summary>
     public bool Audio { get; init; } = true;
+
+    /// <summary>Where the window opens (null: centred by the system), and whether it opens fullscreen (borderless).</summary>
+    public (int X, int Y)? Position { get; init; }
+    public bool Fullscreen { get; init; }
+
+    /// <summary>The window's icon: square RGBA pixels, rows from the top.</summary>
+    public (int Size, byte[] Rgba)? Icon { get; init; }
+
+    /// <summary>Called with the file of every F12 screenshot once it is written.</summary>
+    public Action<string>? OnScreenshot { get; init; }
+
+    /// <summary>Called as the window closes, with where it was and how big (to open it there next time).</summary>
+    public Action<WindowPlacement>? OnClosing { get; init; }
+
+    /// <summary>The frame time to run instead of the measured one (a replay runs its recorded times).</summary>
+    public Func<float, float>? FrameTime { get; init; }
 }
+
+/// <summary>The window's place when it closed: its size and position as a window, and whether it was fullscreen.</summary>
+public readonly record struct WindowPlacement(int Width, int Height, int X, int Y, bool Fullscreen);
 
 /// <summary>
 /// Runs a runtime in a native window: polls the mouse (the finger) and the keyboard into the
@@ -67,13 +86,14 @@ public sealed class RaylibWindowHost
         graphics.Fonts.Preload();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
+        Raylib.InitWindow(Math.Max(640, _options.Width), Math.Max(360, _options.Height), _options.Title);
         if (!Raylib.IsWindowReady())
         {
             messages.WriteLine("error: could not open a window (is a display available? try --headless)");
             return 1;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
+        ApplyPlacement();
         Raylib.SetTargetFPS(_options.TargetFps);
         Rlgl.DisableBackfaceCulling();
 
@@ -103,7 +123,9 @@ public sealed class RaylibWindowHost
                 if (_options.BeforeFrame != null) runtime.Contain(_options.BeforeFrame, "scripted input");
                 float dt = Raylib.GetFrameTime();
                 if (settle > 0) { settle--; dt = MathF.Min(dt, 1f / 60f); }
+                if (_options.FrameTime != null) dt = _options.FrameTime(dt);
                 runtime.Frame(dt);
+                ShowCursorFor(runtime.Input.LastDevice);
                 if (runtime.ActiveScene != scene) { scene = runtime.ActiveScene; settle = 2; }
                 runtime.Audio.Update();
 
@@ -124,6 +146,8 @@ public sealed class RaylibWindowHost
                     {
                         messages.WriteLine($"screenshot: {_pendingShot}");
                         runtime.Log.Info($"screenshot saved to {_pendingShot}");
+                        var shot = _pendingShot;
+                        if (_options.OnScreenshot != null) runtime.Contain(() => _options.OnScreenshot(shot), "telling of the screenshot");
                     }
                     _pendingShot = null;
                     _sweepDuplicateFrames = 2;
@@ -142,6 +166,7 @@ public sealed class RaylibWindowHost
         }
         finally
         {
+            if (_options.OnClosing != null) runtime.Contain(() => _options.OnClosing(CurrentPlacement()), "keeping the window's place");
             graphics.Dispose();
             if (audio != null)
             {
@@ -158,6 +183,60 @@ public sealed class RaylibWindowHost
     {
         runtime.Screen.Width = Math.Max(1, Raylib.GetRenderWidth());
         runtime.Screen.Height = Math.Max(1, Raylib.GetRenderHeight());
+        runtime.Screen.Focused = Raylib.IsWindowFocused();
+    }
+
+    // Where the window was as a window before it went fullscreen (the size to come back to next time).
+    private WindowPlacement _windowed;
+
+    private unsafe void ApplyPlacement()
+    {
+        if (_options.Icon is var (size, rgba) && size > 0 && rgba.Length == size * size * 4)
+        {
+            fixed (byte* pixels = rgba)
+            {
+                var image = new Image { Data = pixels, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                Raylib.SetWindowIcon(image);
+            }
+        }
+        Raylib.SetWindowMinSize(640, 360);
+        if (_options.Position is var (x, y) && OnSomeMonitor(x, y)) Raylib.SetWindowPosition(x, y);
+        var at = Raylib.GetWindowPosition();
+        _windowed = new WindowPlacement(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), (int)at.X, (int)at.Y, false);
+        if (_options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+    }
+
+    // A position kept from another set of screens could put the window out of sight: it is used only
+    // when the title bar would land on one of today's monitors.
+    private static bool OnSomeMonitor(int x, int y)
+    {
+        for (int m = 0; m < Raylib.GetMonitorCount(); m++)
+        {
+            var at = Raylib.GetMonitorPosition(m);
+            if (x + 40 >= at.X && x < at.X + Raylib.GetMonitorWidth(m) - 40 && y >= at.Y && y < at.Y + Raylib.GetMonitorHeight(m) - 40)
+                return true;
+        }
+        return false;
+    }
+
+    private WindowPlacement CurrentPlacement()
+    {
+        bool fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
+        if (fullscreen) return _windowed with { Fullscreen = true };
+        var at = Raylib.GetWindowPosition();
+        return new WindowPlacement(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), (int)at.X, (int)at.Y, false);
+    }
+
+    private bool _cursorHidden;
+
+    /// <summary>The mouse pointer is hidden while a pad is in use and comes back when the mouse or keyboard is.</summary>
+    private void ShowCursorFor(InputDevice device)
+    {
+        bool hide = device == InputDevice.Pad;
+        if (hide == _cursorHidden) return;
+        _cursorHidden = hide;
+        if (hide) Raylib.HideCursor();
+        else Raylib.ShowCursor();
     }
 
     private static void PollInput(InputState raw)
@@ -212,7 +291,15 @@ public sealed class RaylibWindowHost
     private void HandleHostKeys(Runtime runtime, TextWriter messages)
     {
         if (Raylib.IsKeyPressed(KeyboardKey.F3)) runtime.DebugDrawColliders = !runtime.DebugDrawColliders;
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        {
+            if (!Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
+            {
+                var at = Raylib.GetWindowPosition();
+                _windowed = new WindowPlacement(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), (int)at.X, (int)at.Y, false);
+            }
+            Raylib.ToggleBorderlessWindowed();
+        }
         if (Raylib.IsKeyPressed(KeyboardKey.F12))
         {
             string folder = _options.ScreenshotFolder ?? Directory.GetCurrentDirectory();

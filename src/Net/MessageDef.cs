@@ -18,5 +18,8 @@ public sealed class MessageDef
     public MessageKind Kind { get; }
     public IReadOnlyList<NetType> Fields { get; }
 
+    /// <summary>The channel it travels on (see <see cref="NetSession.Channels"/>): 0 unless it is a movement report.</summary>
+    public int Channel { get; init; }
+
     public override string ToString() => $"{Name} (0x{Id:X8})";
 }

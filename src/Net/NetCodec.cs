@@ -118,14 +118,19 @@ public static class NetCodec
     }
 
     /// <summary>The delta of an object: per component its dirty mask, then the variables whose bit is set,
-    /// in order. Returns false (and leaves a message that need not be sent) when nothing changed.</summary>
-    public static bool WriteDelta(WireWriter w, NetObject obj)
+    /// in order. Returns false (and leaves a message that need not be sent) when nothing changed. With a
+    /// <paramref name="channel"/>, the components of other channels write an empty mask.</summary>
+    public static bool WriteDelta(WireWriter w, NetObject obj, int? channel = null)
     {
         w.Reset();
         w.Byte((byte)MessageKind.State);
         w.Packed(obj.NetId);
         bool changed = false;
-        foreach (var s in obj.States) changed |= WriteDelta(w, s);
+        foreach (var s in obj.States)
+        {
+            if (channel is int c && s.Channel != c) w.Packed(0);
+            else changed |= WriteDelta(w, s);
+        }
         return changed;
     }
 

@@ -22,12 +22,14 @@ public sealed class NetSession : IDisposable
     /// <summary>Network ids below this are for objects of the scene; spawned objects count up from it.</summary>
     public const uint FirstSpawnedId = 1000;
 
-    private const byte Channel = 0;
+    /// <summary>Channel 0 carries the game's messages and the layer's own; channel 1 the fast-changing movement
+    /// (transform and animator reports and their state), so a loss there never holds back a blow or a clock tick.</summary>
+    public const int Channels = 2;
 
     // Every message goes through a reliable link of ours, timed by the game's clock, over the transport's
     // unreliable delivery: the transport's own resends run on the wall clock, which a test or a bench that
     // steps the game faster than real time would outrun.
-    private readonly Dictionary<NetPeer, ReliableLink> _links = new();
+    private readonly Dictionary<NetPeer, ReliableLink[]> _links = new();
 
     private readonly NetSettings _settings;
     private readonly MessageCatalogue _catalogue;
@@ -36,7 +38,7 @@ public sealed class NetSession : IDisposable
     private readonly Dictionary<int, Connection> _connections = new();
     private readonly Dictionary<uint, NetObject> _objects = new();
     private readonly Dictionary<uint, SpawnKind> _kinds = new();
-    private readonly HashSet<(DropReason, string)> _logged = new();
+    private readonly HashSet<DropReason> _logged = new(); // the first drop of each kind is logged, the rest counted
     private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
     private readonly WireWriter _writer = new(256);
     private readonly NetValue[] _args = new NetValue[NetCodec.MaxFields];
@@ -71,7 +73,7 @@ public sealed class NetSession : IDisposable
         {
             AutoRecycle = true,
             DisconnectTimeout = settings.DisconnectTimeoutMs,
-            ChannelsCount = 1,
+            ChannelsCount = Channels,
             IPv6Enabled = false,
         };
     }
@@ -127,10 +129,10 @@ public sealed class NetSession : IDisposable
     public int Scene { get; private set; }
 
     /// <summary>Round-trip time to the other machine in milliseconds (the first remote client, on the host).</summary>
-    public int RoundTripMs => (Role == NetRole.Client ? _server : FirstRemote) is { } p && _links.TryGetValue(p, out var l) ? (int)MathF.Round(l.RoundTrip * 1000) : 0;
+    public int RoundTripMs => (Role == NetRole.Client ? _server : FirstRemote) is { } p && _links.TryGetValue(p, out var l) ? (int)MathF.Round(l[0].RoundTrip * 1000) : 0;
 
     /// <summary>Messages sent again because no acknowledgement came in time, over every link.</summary>
-    public long Resends => _links.Values.Sum(l => l.Resends);
+    public long Resends => _links.Values.Sum(l => l.Sum(c => c.Resends));
 
     /// <summary>Why the link ended or was refused, in words for the player; null while it lasts.</summary>
     public string? EndReason { get; private set; }
@@ -268,7 +270,7 @@ public sealed class NetSession : IDisposable
             return;
         }
         NetCodec.WriteMessage(_writer, def, obj.NetId, args);
-        if (_server != null) Send(_server, def.Name);
+        if (_server != null) Send(_server, def.Name, def.Channel);
     }
 
     /// <summary>Sends a remote call for <paramref name="obj"/> to every client, the host's own included
@@ -281,7 +283,7 @@ public sealed class NetSession : IDisposable
         if (!IsServer) { WriteOnce(NetLogLevel.Error, $"RPC Function {def.Name} called on client."); return; }
         NetCodec.WriteMessage(_writer, def, obj.NetId, args);
         foreach (var c in _connections.Values)
-            if (c.Ready) Send(c.Peer, def.Name);
+            if (c.Ready) Send(c.Peer, def.Name, def.Channel);
         Run(obj, def, args);
     }
 
@@ -308,7 +310,8 @@ public sealed class NetSession : IDisposable
                 SendDeltas();
             }
         }
-        foreach (var link in _links.Values) link.Update(deltaSeconds);
+        foreach (var links in _links.Values)
+            foreach (var link in links) link.Update(deltaSeconds);
         _manager.ManualUpdate(deltaSeconds * 1000f);
     }
 
@@ -347,8 +350,8 @@ public sealed class NetSession : IDisposable
     {
         var peer = Role == NetRole.Client ? _server : FirstRemote;
         if (peer == null) return;
-        if (method == DeliveryMethod.Unreliable) peer.Send(data, Channel, method); // under the link: the link's own header is the first thing read
-        else LinkOf(peer).Send(data);
+        if (method == DeliveryMethod.Unreliable) peer.Send(data, 0, method); // under the link: the channel and the link's header are the first things read
+        else LinkOf(peer)[0].Send(data);
     }
 
     // ---- inside ----
@@ -365,15 +368,17 @@ public sealed class NetSession : IDisposable
     private void SendDeltas()
     {
         foreach (var obj in _objects.Values)
-        {
-            bool dirty = false;
-            foreach (var s in obj.States) dirty |= s.DirtyMask != 0;
-            if (!dirty) continue;
-            NetCodec.WriteDelta(_writer, obj);
-            foreach (var c in _connections.Values)
-                if (c.Ready) Send(c.Peer, nameof(MessageKind.State));
-            foreach (var s in obj.States) s.DirtyMask = 0;
-        }
+            for (int channel = 0; channel < Channels; channel++)
+            {
+                bool dirty = false;
+                foreach (var s in obj.States) dirty |= s.Channel == channel && s.DirtyMask != 0;
+                if (!dirty) continue;
+                NetCodec.WriteDelta(_writer, obj, channel);
+                foreach (var c in _connections.Values)
+                    if (c.Ready) Send(c.Peer, nameof(MessageKind.State), channel);
+                foreach (var s in obj.States)
+                    if (s.Channel == channel) s.DirtyMask = 0;
+            }
     }
 
     private void SendReady()
@@ -382,16 +387,32 @@ public sealed class NetSession : IDisposable
         if (_server != null) Send(_server, nameof(MessageKind.Ready));
     }
 
-    private ReliableLink LinkOf(NetPeer peer)
+    private ReliableLink[] LinkOf(NetPeer peer)
     {
-        if (!_links.TryGetValue(peer, out var link))
-            _links[peer] = link = new ReliableLink(datagram => { if (!_disposed) peer.Send(datagram.Span, Channel, DeliveryMethod.Unreliable); });
-        return link;
+        if (!_links.TryGetValue(peer, out var links))
+        {
+            links = new ReliableLink[Channels];
+            for (int i = 0; i < Channels; i++)
+            {
+                byte channel = (byte)i;
+                var frame = new byte[1 + NetCodec.MaxDatagram + 32];
+                links[i] = new ReliableLink(datagram =>
+                {
+                    if (_disposed || datagram.Length >= frame.Length) return;
+                    // The transport's unreliable delivery keeps no channel number: our datagrams start with it.
+                    frame[0] = channel;
+                    datagram.Span.CopyTo(frame.AsSpan(1));
+                    peer.Send(frame, 0, datagram.Length + 1, DeliveryMethod.Unreliable);
+                });
+            }
+            _links[peer] = links;
+        }
+        return links;
     }
 
-    private void Send(NetPeer peer, string countAs)
+    private void Send(NetPeer peer, string countAs, int channel = 0)
     {
-        LinkOf(peer).Send(_writer.Span);
+        LinkOf(peer)[channel].Send(_writer.Span);
         Stats.Sent(countAs, _writer.Length);
     }
 
@@ -432,7 +453,7 @@ public sealed class NetSession : IDisposable
     {
         string name = h.CountName;
         Stats.Dropped(name, reason, bytes);
-        if (_logged.Add((reason, name)))
+        if (_logged.Add(reason))
             Write(reason == DropReason.WrongSide ? NetLogLevel.Error : NetLogLevel.Warning,
                   text ?? $"Dropped a {name} message from the {(Role == NetRole.Host ? "client" : "host")}: {Describe(reason)} (further ones are only counted).");
     }
@@ -498,6 +519,7 @@ public sealed class NetSession : IDisposable
                 return;
             case MessageKind.Scene:
                 if (NetCodec.End(ref r) is { } e3) { Drop(h, e3, data.Length); return; }
+                if (h.Number >= (uint)_settings.SceneCount) { Drop(h, DropReason.BadValue, data.Length); return; }
                 Stats.Received(h.CountName, data.Length);
                 ClearObjects();
                 Scene = unchecked((int)h.Number);
@@ -708,7 +730,7 @@ public sealed class NetSession : IDisposable
             try
             {
                 var data = reader.GetRemainingBytesSpan();
-                if (!s.LinkOf(peer).Receive(data, from == null ? s._deliverFromHost : from.Deliver))
+                if (data.Length == 0 || data[0] >= Channels || !s.LinkOf(peer)[data[0]].Receive(data[1..], from == null ? s._deliverFromHost : from.Deliver))
                     s.DropLink(data.Length);
             }
             catch (Exception ex) { s.Write(NetLogLevel.Error, $"receive failed: {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}"); }

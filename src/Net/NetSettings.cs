@@ -21,5 +21,8 @@ public sealed class NetSettings
     /// <summary>Seconds between state deltas from the host; 0 sends them at every flush.</summary>
     public float StateInterval { get; init; }
 
+    /// <summary>Scenes are numbered 0 to this minus one; the host naming another is refused.</summary>
+    public int SceneCount { get; init; } = int.MaxValue;
+
     public string ConnectionKey => $"{GameName}/{ProtocolVersion}";
 }

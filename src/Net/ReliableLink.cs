@@ -3,8 +3,11 @@ namespace Orbek.Net;
 /// <summary>
 /// Reliable, ordered delivery over datagrams that may be lost, delayed, duplicated or reordered, timed
 /// by the game's clock (the seconds handed to <see cref="Update"/>), so a run is the same at any speed.
-/// Each datagram is the sequence number plus one (0 for an acknowledgement alone), then the next sequence
-/// number this side expects (acknowledging everything before it), both packed, then the message.
+/// Each datagram is the sequence number plus one (0 for an acknowledgement alone), the next sequence
+/// number this side expects (acknowledging everything before it) and the newest sequence number it has
+/// seen plus one (0 for none: it times the round trip) and a mask of the 32 messages after the expected one
+/// that are already here (bit i: expected + 1 + i), all packed, then the message. A message the other side
+/// holds is not sent again, so one loss costs one resend, not the resend of everything behind it.
 /// Unacknowledged messages are sent again after <see cref="ResendDelay"/>; received ones are handed on
 /// in order, each once.
 /// </summary>
@@ -12,6 +15,12 @@ public sealed class ReliableLink
 {
     /// <summary>Messages ahead of the next expected one that are kept for later; a number further ahead is refused.</summary>
     public const uint Window = 1 << 15;
+
+    /// <summary>Messages on the wire unacknowledged at most; later ones wait their turn (a flood does not drown the link).</summary>
+    public const int SendWindow = 256;
+
+    /// <summary>Messages sent again at most per update, oldest first.</summary>
+    public const int MaxResendsPerUpdate = 64;
 
     /// <summary>The shortest wait before a message is sent again, in seconds.</summary>
     public const float MinResendDelay = 0.1f;
@@ -21,6 +30,7 @@ public sealed class ReliableLink
     private readonly WireWriter _frame = new(256);
     private uint _nextSeq;
     private uint _expected;
+    private uint _latestPlus1;
     private bool _ackDue;
     private bool _sentThisUpdate;
     private double _now;
@@ -32,6 +42,9 @@ public sealed class ReliableLink
         public byte[] Data { get; } = data;
         public double SentAt { get; set; } = sentAt;
         public bool Resent { get; set; }
+        public bool OnWire { get; set; }
+        public bool Timed { get; set; }
+        public bool Held { get; set; }
     }
 
     /// <param name="send">hands one datagram to the transport (unreliable)</param>
@@ -46,7 +59,11 @@ public sealed class ReliableLink
     public const float MaxResendDelay = 1f;
 
     /// <summary>Wait before a message is sent again: one and a half round trips, within <see cref="MinResendDelay"/> and <see cref="MaxResendDelay"/>.</summary>
-    public float ResendDelay => Math.Clamp(1.5f * RoundTrip + 0.02f, MinResendDelay, MaxResendDelay);
+    public float ResendDelay => _rtt < 0 ? FirstResendDelay : Math.Clamp(1.5f * _rtt + 0.02f, MinResendDelay, MaxResendDelay);
+
+    /// <summary>The wait before a message is sent again until a round trip has been measured: long enough for a slow link
+    /// (a shorter one would send every message twice before the first answer, and no round trip would ever be measured).</summary>
+    public const float FirstResendDelay = 0.5f;
 
     public int Unacknowledged => _unacked.Count;
     public long Resends { get; private set; }
@@ -57,7 +74,7 @@ public sealed class ReliableLink
     {
         var o = new Outgoing(_nextSeq++, message.ToArray(), _now);
         _unacked.Add(o);
-        Transmit(o);
+        if (_unacked.Count <= SendWindow) Transmit(o);
     }
 
     /// <summary>
@@ -67,14 +84,17 @@ public sealed class ReliableLink
     public bool Receive(ReadOnlySpan<byte> datagram, ReliableDeliver deliver)
     {
         var r = new WireReader(datagram);
-        if (!r.Packed(out var seqPlus1) || !r.Packed(out var ack)) return false;
+        if (!r.Packed(out var seqPlus1) || !r.Packed(out var ack) || !r.Packed(out var latestPlus1) || !r.Packed(out var held)) return false;
         if (unchecked(_nextSeq - ack) > Window) return false; // acknowledges what was never sent
         uint seq = unchecked(seqPlus1 - 1);
         uint ahead = unchecked(seq - _expected);
         if (seqPlus1 != 0 && ahead >= Window && unchecked(_expected - seq) > Window) return false; // far outside the window
+        Time(latestPlus1);
         Acknowledge(ack);
+        Held(ack, held);
         if (seqPlus1 == 0) return r.Remaining == 0;
         _ackDue = true;
+        if (_latestPlus1 == 0 || unchecked(seq - (_latestPlus1 - 1)) - 1 < Window) _latestPlus1 = seqPlus1;
         var message = datagram[r.Position..];
         if (ahead != 0)
         {
@@ -100,18 +120,22 @@ public sealed class ReliableLink
     {
         _now += seconds;
         double due = _now - ResendDelay;
-        foreach (var o in _unacked)
+        int resent = 0, window = Math.Min(_unacked.Count, SendWindow);
+        for (int i = 0; i < window; i++)
         {
-            if (o.SentAt > due) continue;
+            var o = _unacked[i];
+            if (!o.OnWire) { Transmit(o); continue; } // its turn in the window has come
+            if (o.Held || o.SentAt > due || resent >= MaxResendsPerUpdate) continue;
             o.Resent = true;
             Resends++;
+            resent++;
             Transmit(o);
         }
         if (_ackDue && !_sentThisUpdate)
         {
             _frame.Reset();
             _frame.Packed(0);
-            _frame.Packed(_expected);
+            WriteAcknowledgement();
             _send(_frame.Buffer.AsMemory(0, _frame.Length));
         }
         _ackDue = false;
@@ -122,28 +146,56 @@ public sealed class ReliableLink
     {
         _frame.Reset();
         _frame.Packed(o.Seq + 1);
-        _frame.Packed(_expected);
+        WriteAcknowledgement();
         foreach (var b in o.Data) _frame.Byte(b);
         o.SentAt = _now;
+        o.OnWire = true;
         _sentThisUpdate = true;
         _ackDue = false;
         _send(_frame.Buffer.AsMemory(0, _frame.Length));
     }
 
+    private void WriteAcknowledgement()
+    {
+        _frame.Packed(_expected);
+        _frame.Packed(_latestPlus1);
+        uint held = 0;
+        if (_early.Count > 0)
+            for (int i = 0; i < 32; i++)
+                if (_early.ContainsKey(unchecked(_expected + 1 + (uint)i))) held |= 1u << i;
+        _frame.Packed(held);
+    }
+
+    /// <summary>The other side holds the messages whose bits are set (after <paramref name="ack"/>): they are not sent again.</summary>
+    private void Held(uint ack, uint held)
+    {
+        if (held == 0 || _unacked.Count == 0) return;
+        for (int i = 0; i < 32; i++)
+        {
+            if ((held & (1u << i)) == 0) continue;
+            uint index = unchecked(ack + 1 + (uint)i - _unacked[0].Seq);
+            if (index < (uint)_unacked.Count) _unacked[(int)index].Held = true;
+        }
+    }
+
     private void Acknowledge(uint ack)
     {
         int n = 0;
-        bool resent = false;
-        while (n < _unacked.Count && unchecked(ack - _unacked[n].Seq - 1) < Window) resent |= _unacked[n++].Resent;
-        if (n == 0) return;
-        // A round trip is measured on the newest message acknowledged, and only when nothing in the batch was sent
-        // again: messages queued behind a lost one are acknowledged late with it, and would make the wait look long.
-        if (!resent)
-        {
-            float sample = (float)(_now - _unacked[n - 1].SentAt);
-            _rtt = _rtt < 0 ? sample : _rtt * 0.875f + sample * 0.125f;
-        }
-        _unacked.RemoveRange(0, n);
+        while (n < _unacked.Count && unchecked(ack - _unacked[n].Seq - 1) < Window) n++;
+        if (n > 0) _unacked.RemoveRange(0, n);
+    }
+
+    /// <summary>The other side has just seen message <paramref name="latestPlus1"/> - 1: a round trip, unless it was sent more than once.</summary>
+    private void Time(uint latestPlus1)
+    {
+        if (latestPlus1 == 0 || _unacked.Count == 0) return;
+        uint index = unchecked(latestPlus1 - 1 - _unacked[0].Seq);
+        if (index >= (uint)_unacked.Count) return;
+        var o = _unacked[(int)index];
+        if (o.Resent || o.Timed || !o.OnWire) return;
+        o.Timed = true;
+        float sample = (float)(_now - o.SentAt);
+        _rtt = _rtt < 0 ? sample : _rtt * 0.875f + sample * 0.125f;
     }
 }
 

@@ -25,6 +25,9 @@ public sealed class SyncVars
     }
 
     public string Name { get; }
+
+    /// <summary>The channel its deltas travel on (see <see cref="NetSession.Channels"/>).</summary>
+    public int Channel { get; init; }
     public int Count => _types.Length;
     public NetType TypeOf(int index) => _types[index];
 

@@ -68,6 +68,8 @@ public sealed class AppRunTests : IDisposable
     [InlineData("unknown option --windowless", "--windowless")]
     [InlineData("--scene: no scene 99", "--headless", "--scene", "99")]
     [InlineData("no file", "--headless", "--script", "/nonexistent/script.txt")]
+    [InlineData("--replay plays the recorded fight as it was", "--headless", "--replay", "x.replay", "--stage", "1")]
+    [InlineData("--replay: cannot read", "--headless", "--replay", "/nonexistent/fight.replay")]
     public void BadCommandLineExitsWith2AndTheUsage(string message, params string[] args)
     {
         var (code, _, stderr) = Run([.. args, "--data-dir", _dir]);
@@ -84,6 +86,63 @@ public sealed class AppRunTests : IDisposable
         var (code, _, stderr) = Run("--headless", "--script", script, "--data-dir", _dir);
         Assert.Equal(2, code);
         Assert.Contains("script line 3:", stderr);
+    }
+
+    [Fact]
+    public void ARecordedFightReplaysAsRecordedOnACopyOfTheSavesAndATamperedOneExitsWith4()
+    {
+        var script = Path.Combine(_dir, "fight.txt");
+        File.WriteAllText(script, "10 keydown D\n60 keyup D\n70 keydown J\n72 keyup J\n90 tap 700 300\n");
+        var data = Path.Combine(_dir, "data");
+        var (code, _, stderr) = Run("--headless", "--stage", "0", "--frames", "240", "--script", script, "--data-dir", data);
+        Assert.True(code == 0, stderr);
+        var recorded = Assert.Single(Directory.GetFiles(Path.Combine(data, "replays")));
+
+        var other = Path.Combine(_dir, "other");
+        var (played, stdout, playErr) = Run("--headless", "--replay", recorded, "--data-dir", other);
+        Assert.True(played == 0, playErr);
+        Assert.Contains("replay: the fight ended as recorded", stdout);
+        Assert.False(Directory.Exists(Path.Combine(other, "replays"))); // a replay is not recorded again
+
+        var lines = File.ReadAllLines(recorded);
+        int end = Array.FindIndex(lines, l => l.StartsWith("end ", StringComparison.Ordinal));
+        lines[end] = "end " + Convert.ToBase64String("status Game; Player HP 1"u8.ToArray());
+        var tampered = Path.Combine(_dir, "tampered.replay");
+        File.WriteAllLines(tampered, lines);
+        var (differs, _, diffErr) = Run("--headless", "--replay", tampered, "--data-dir", other);
+        Assert.Equal(AppMain.ExitReplayDiffers, differs);
+        Assert.Contains("recorded: status Game; Player HP 1", diffErr);
+        Assert.Contains("replayed: status ", diffErr);
+
+        File.WriteAllText(tampered, "a shopping list");
+        var (bad, _, badErr) = Run("--headless", "--replay", tampered, "--data-dir", other);
+        Assert.Equal(AppMain.ExitUsage, bad);
+        Assert.Contains("is not a recorded fight: line 1", badErr);
+    }
+
+    [Fact]
+    public void WatchReplayOnTheResultScreenWritesTheFightAndItsReplayDoesNotOpenAnother()
+    {
+        var data = Path.Combine(_dir, "data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "Settings.xml"), "<Settings advertising=\"0\" />"); // no house card over the result
+        var script = Path.Combine(_dir, "giveup.txt");
+        File.WriteAllText(script, "400 keydown G\n402 keyup G\n560 click Overlay/Result/Lose/Card/Btn_Replay\n");
+        var dump = Path.Combine(_dir, "dump.json");
+        var (code, _, stderr) = Run("--headless", "--stage", "0", "--frames", "600", "--script", script, "--data-dir", data, "--dump", dump);
+        Assert.True(code == 0, stderr);
+        using var json = JsonDocument.Parse(File.ReadAllText(dump));
+        var told = json.RootElement.GetProperty("log").EnumerateArray().Select(e => e.GetProperty("text").GetString()!)
+            .Single(t => t.StartsWith("watch replay: the fight is in ", StringComparison.Ordinal));
+        var file = Assert.Single(Directory.GetFiles(Path.Combine(data, "replays")));
+        Assert.Contains(file, told);
+
+        var (played, stdout, playErr) = Run("--headless", "--replay", file, "--dump", dump, "--data-dir", Path.Combine(_dir, "other"));
+        Assert.True(played == 0, playErr);
+        Assert.Contains("result Lose", stdout);
+        using var replayed = JsonDocument.Parse(File.ReadAllText(dump));
+        Assert.DoesNotContain(replayed.RootElement.GetProperty("log").EnumerateArray(),
+            e => e.GetProperty("text").GetString()!.StartsWith("watch replay", StringComparison.Ordinal));
     }
 
     [Fact]

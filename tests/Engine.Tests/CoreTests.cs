@@ -254,6 +254,22 @@ public class CoreTests
     }
 
     [Fact]
+    public void A_typed_delayed_call_is_cancelled_by_its_delegate_and_spares_the_others()
+    {
+        HookRecorder rec = null!;
+        var host = TestKit.Host(rt => rec = rt.CreateObject("a").AddComponent<HookRecorder>());
+        host.Step();
+        int a = 0, b = 0;
+        Action first = () => a++, second = () => b++;
+        rec.InvokeRepeating(first, 0.1f, 0.1f);
+        rec.Invoke(first, 0.05f);
+        rec.Invoke(second, 0.1f);
+        rec.CancelInvoke(first);                 // both calls of this delegate, not the other
+        host.Step(30);
+        Assert.Equal((0, 1), (a, b));
+    }
+
+    [Fact]
     public void Delayed_and_repeated_calls_by_name_count_game_time()
     {
         HookRecorder rec = null!;

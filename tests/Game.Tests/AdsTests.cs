@@ -43,7 +43,8 @@ public class AdsTests
     /// <summary>
     /// From the menu through a fight to its result and a restart: the advertisement shows at the
     /// stage choice, 1 s after the result's coins and at Restart whenever one has loaded, and at
-    /// no other time; each caller goes on in the same frame; the clock stands while it shows.
+    /// no other time; each caller goes on in the same frame; the clock stands while it shows. The
+    /// fight's best combo (12) goes to the combo board.
     /// </summary>
     [Theory]
     [InlineData(Ads.On)]
@@ -59,6 +60,7 @@ public class AdsTests
         var log = new List<string>();
         g.Runtime.Log.Logged += (_, text) => log.Add(text);
         bool on = mode == Ads.On;
+        g.Click("Canvas/Menu/Btn_Rank"); // signs in (and shows nothing), so the fight's combo is posted
         g.Host.Step(200); // the first one has loaded (or failed) by now
         Assert.Equal(mode switch { Ads.On => AdState.Loaded, Ads.Off => AdState.Off, _ => AdState.Failed }, g.Ads.State);
 
@@ -94,6 +96,8 @@ public class AdsTests
         g.StepUntil(() => result.adAsked, 120);
         Assert.Equal(on, g.CardShown);
         Assert.Equal(on ? 2 : 0, g.Ads.shows);
+        Assert.Equal([12L], Leaderboard.Load(VelmoraID.leaderboard_combo_masters).Entries.Select(e => e.Score));
+        Assert.True(File.Exists(Path.Combine(g.Dir, "Leaderboard_combo_masters.xml")));
         if (on) g.CloseCard();
 
         // Restart right after: nothing has loaded since the close, so nothing shows, and the battle reloads

@@ -46,3 +46,53 @@ public class BindingsTests
         }
     }
 }
+
+public class ControlsScreenTests
+{
+    [Fact]
+    public void PickingAnEntryBindsTheNextKeyOrButtonSavesItAndRefusesAClashWithAMessage()
+    {
+        using var data = new TestData();
+        var host = new HeadlessHost(seed: 1) { Render = false };
+        GameBoot.Setup(host.Runtime, new BootOptions { DataDir = data.Dir });
+        host.Load(GameSetting.level_main).Step(2);
+        var controls = host.Runtime.FindFirst<UIControls>()!;
+        controls.Open();
+        host.Step(30);
+        UiButton Cell(string name) => host.Find($"Canvas/Controls/Card/Table/{name}")!.GetComponent<UiButton>()!;
+        string Saved() => File.ReadAllText(UserSettings.FilePath);
+
+        // A clash: refused, said, nothing saved.
+        Cell("Key_Attack").Click();
+        host.Step();
+        host.Press(Key.K);
+        Assert.Contains("K is already jump", controls.message!.Text);
+        Assert.Equal(Key.J, UserSettings.Current.Bindings.KeyOf(PlayerAction.Attack));
+        Assert.False(File.Exists(UserSettings.FilePath));
+
+        // A free key: bound and saved at once; the wait ends.
+        Cell("Key_Attack").Click();
+        host.Step();
+        host.Press(Key.L);
+        Assert.Null(controls.Waiting);
+        Assert.Equal("L", controls.rows.Single(r => r.action == PlayerAction.Attack).keyText!.Text);
+        Assert.Contains("keyAttack=\"L\"", Saved());
+
+        // A pad entry takes the next pad button; Escape cancels a wait without closing the screen.
+        Cell("Pad_Jump").Click();
+        host.Step();
+        host.Press(PadButton.RightStick);
+        Assert.Contains("padJump=\"RightStick\"", Saved());
+        Cell("Key_Jump").Click();
+        host.Step();
+        host.Press(Key.Escape);
+        Assert.Null(controls.Waiting);
+        Assert.True(controls.IsOpen);
+        Assert.Equal(Key.K, UserSettings.Current.Bindings.KeyOf(PlayerAction.Jump));
+
+        host.Find("Canvas/Controls/Card/Btn_Reset")!.GetComponent<UiButton>()!.Click();
+        Assert.True(UserSettings.Load().Bindings.SameAs(Bindings.Defaults()));
+        host.Press(Key.Escape);
+        Assert.False(controls.IsOpen);
+    }
+}

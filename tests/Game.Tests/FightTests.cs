@@ -90,8 +90,7 @@ public class FightTests
     }
 
     [Theory]
-    [InlineData(0, FightBot.Style.Tapper)]   // even the easiest boss outlasts a player who only stands and taps
-    [InlineData(4, FightBot.Style.Tapper)]   // a hard one beats them outright
+    [InlineData(4, FightBot.Style.Tapper)]   // a hard boss beats a player who only stands and taps
     [InlineData(5, null)]                    // an idle player is beaten by the last boss
     public void StandingStillLoses(int stage, FightBot.Style? style)
     {
@@ -100,5 +99,56 @@ public class FightTests
         Assert.Equal(GameResults.Lose, f.Gm.gameResults);
         Assert.False(f.Boss.isDead);
         if (stage > 0) Assert.True(f.Player.isDead);
+    }
+
+    /// <summary>Stands still and presses J every <paramref name="every"/> frames until the match ends.</summary>
+    private static (GameResults result, int bossHp, int timeLeft) StandAndPress(int seed, int every)
+    {
+        using var f = new BossFight(0, seed);
+        f.StepToGame();
+        for (int frame = 0; f.Gm.gameStatus != GameStatus.GameOver; frame++)
+        {
+            Assert.True(frame < 60 * 110);
+            if (frame % every == 0) f.Host.KeyDown(Key.J); else f.Host.KeyUp(Key.J);
+            f.Host.Step();
+        }
+        return (f.Gm.gameResults, f.Boss.m_ActorData.HP, TimeManager.Instance!.time);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void PressingFasterThanTheChainIsNoWorseThanPressingInRhythm(int seed)
+    {
+        var rhythm = StandAndPress(seed, 12);
+        Assert.Equal(GameResults.Win, rhythm.result); // the first boss walks into a chain thrown in rhythm
+        foreach (int every in new[] { 4, 7, 10 })
+        {
+            var fast = StandAndPress(seed, every);
+            Assert.Equal(rhythm.result, fast.result);
+            Assert.True(fast.timeLeft >= rhythm.timeLeft - 3, $"every {every} frames: {fast.timeLeft} s left, in rhythm {rhythm.timeLeft} s");
+        }
+    }
+
+    [Theory]
+    [InlineData(7.1f, 7.1f, 1)]    // one spot at the right wall: the player is pushed off it, towards the middle
+    [InlineData(-7.1f, -7.1f, -1)] // and at the left wall
+    [InlineData(0f, 0.05f, 1)]     // nearly one spot in the middle: apart again, each keeping its side
+    public void FightersOnTheGroundArePushedApartAndTheBossStaysInFrontOfThePlayer(float playerX, float bossX, int facing)
+    {
+        using var f = new BossFight(0, seed: 3);
+        f.StepToGameWithoutClock();
+        f.Boss.canControl = false;
+        f.Player.SetDirection(facing);
+        f.Player.m_Rigidbody.Position = new System.Numerics.Vector2(playerX, 0);
+        f.Boss.m_Rigidbody.Position = new System.Numerics.Vector2(bossX, 0);
+        f.Host.Step(3);
+        float px = f.Player.Transform.Position.X, bx = f.Boss.Transform.Position.X;
+        float gap = (f.Player.m_BoxCollider.Size.X + f.Boss.m_BoxCollider.Size.X) / 2 * f.Host.Runtime.FindFirst<FighterSpacing>()!.closest;
+        Assert.True(gap > 0.1f);
+        Assert.True(MathF.Abs(bx - px) >= gap - 0.01f, $"player at {px}, boss at {bx}");
+        Assert.Equal(facing, MathF.Sign(bx - px));
+        Assert.InRange(px, -BattleScene.ArenaHalfWidth, BattleScene.ArenaHalfWidth);
+        Assert.InRange(bx, -BattleScene.ArenaHalfWidth, BattleScene.ArenaHalfWidth);
     }
 }

@@ -117,6 +117,17 @@ public class GameServicesTests
         Assert.NotEqual(screen.rows[0].Back.Color, screen.rows[1].Back.Color);
         Assert.Equal(2, screen.rows.Count(r => r.Back.Object.ActiveSelf));
 
+        Assert.All(screen.tabs, t => Assert.False(t.Back.Object.ActiveSelf)); // one board: no tabs
+
+        // all the boards: tabs between them, the combo board first
+        InitGP.ShowLeaderboard();
+        Assert.Same(screen, g.Runtime.FindFirst<UILeaderboard>());
+        Assert.Equal(Combo, screen.boardId);
+        Assert.All(screen.tabs, t => Assert.True(t.Back.Object.ActiveSelf));
+        g.Click("Leaderboard/Panel/Tab_" + Speed);
+        Assert.Equal(Speed, screen.boardId);
+        Assert.Equal(2, screen.Shown.Count);
+
         g.Click("Leaderboard/Panel/Btn_Close");
         g.Host.Step();
         Assert.Null(g.Runtime.FindFirst<UILeaderboard>());

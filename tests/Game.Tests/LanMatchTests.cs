@@ -30,6 +30,31 @@ public class LanMatchTests
         Assert.Equal(LanPair.Clock(p.HostRun).time, LanPair.Clock(p.ClientRun).time);
     }
 
+    [Theory]
+    [InlineData(true, "The other player left the match.")]
+    [InlineData(false, "The host left the match.")]
+    public void WhenTheOtherMachineLeavesMidMatchTheMatchEndsHereWithAConnectionLostPanel(bool hostStays, string reason)
+    {
+        using var p = new LanPair();
+        p.StartMatch();
+        (hostStays ? p.ClientMatch : p.HostMatch).Leave();
+        var stays = hostStays ? p.HostMatch : p.ClientMatch;
+        var run = p[hostStays];
+        Assert.True(p.Until(() => stays.EndReason != null, 300), "the remaining machine did not notice");
+        Assert.Equal(reason, stays.EndReason);
+        p.Step(2);
+        var gm = LanPair.Gm(run);
+        Assert.Equal(GameStatus.GameOver, gm.gameStatus);
+        Assert.False(gm.Player1!.canControl || gm.Player2!.canControl);
+        Assert.False(LanPair.Clock(run).canCountTime);
+        Assert.Equal(reason, run.Find("ConnectionLost/Card/Reason")!.GetComponent<UiText>()!.Text);
+
+        // the panel's button leaves for the main menu, the battle code is local again
+        p.Do(hostStays, () => run.Find("ConnectionLost/Card/Btn_Menu")!.GetComponent<UiButton>()!.Click());
+        Assert.True(p.Until(() => run.Runtime.ActiveSceneIndex == GameSetting.level_main, 600));
+        Assert.Null(LanMatch.Of(run.Runtime));
+    }
+
     public static TheoryData<string> Links => new() { "direct", "relay" };
 
     [Theory]

@@ -73,7 +73,7 @@ internal sealed class LanPair : IDisposable
             Relay?.Pump(FrameTime * 1000);
             GameSetting.IsServer = false;
             ClientRun.Step();
-            Relay?.Pump(FrameTime * 1000);
+            Relay?.Pump(0); // the frame's time went by once, above
         }
     }
 

@@ -36,7 +36,7 @@ internal sealed class RunnerRig : IDisposable
     public void Wave(int kind)
     {
         Spawner.Init(kind);
-        Host.StepSeconds(2.4f);
+        Host.StepSeconds(3f);
     }
 
     /// <summary>Flies into an obstacle and waits for the end panel.</summary>
@@ -236,5 +236,250 @@ public class RunnerTests
         rig.Stats.passScore = 0;
         rig.Host.Step();
         Assert.False(rig.Shown("ShowNewRecord"));
+    }
+}
+
+public class RunnerExtraLifeTests
+{
+    private static RunnerRig Ended(int score, float speed)
+    {
+        var rig = new RunnerRig();
+        rig.Stats.passScore = score;
+        rig.Controller.rollSpeed = speed;
+        rig.Crash();
+        return rig;
+    }
+
+    [Fact]
+    public void AFinishedVideoGivesTheExtraLifeThatGoesOnFromTheCrash()
+    {
+        using var rig = Ended(score: 14, speed: 13);
+        int backdrop = rig.Controller.randomMapnum;
+        rig.Click("UI/End/ButtonManager/LifeButton");
+        Assert.True(RewardedVideo.isShowing);
+        Assert.NotNull(rig.Host.Find("RewardedVideo/Card/Btn_Skip"));
+
+        Assert.True(rig.Host.StepUntil(() => !RewardedVideo.isShowing, 120));
+        Assert.True(rig.Shown("LifePlusOneEnd"));
+        Assert.False(rig.Shown("End"));
+        rig.Click("UI/LifePlusOneEnd/LifePlusOneEndButton");
+
+        Assert.False(rig.Shown("LifePlusOneEnd"));
+        Assert.False(rig.Controller.RunGameEnd);
+        Assert.Equal(14, rig.Stats.passScore);
+        // the crash's speed, a wave's worth more than it was set to (the crash wave was placed by hand)
+        Assert.Equal(13, rig.Controller.rollSpeed, 3);
+        Assert.Equal(backdrop, rig.Controller.randomMapnum);
+        Assert.True(rig.Controller.runGameLifeAndOne && rig.Controller.runGameLifeNotShowSelf);
+        Assert.NotNull(rig.Runner);
+
+        // the second end: the life button is spent, half transparent and still
+        rig.Crash();
+        rig.Host.Step();
+        var life = rig.Host.Find("UI/End/ButtonManager/LifeButton")!;
+        Assert.False(life.GetComponent<UiButton>()!.Interactable);
+        Assert.Equal(0.5f, life.GetComponent<UiImage>()!.Color.A, 3);
+        Assert.False(rig.Panel("End").GetComponent<RGEndManager>()!.IsPlaying);
+    }
+
+    public enum Outcome { Skip, Esc, Fail }
+
+    [Theory]
+    [InlineData(Outcome.Skip)]
+    [InlineData(Outcome.Esc)]
+    [InlineData(Outcome.Fail)]
+    public void ASkippedOrFailedVideoLeavesTheEndPanelUpAndTheLifeAvailable(Outcome outcome)
+    {
+        using var rig = Ended(score: 5, speed: 9);
+        RewardedVideo.FailShows = outcome == Outcome.Fail;
+        rig.Click("UI/End/ButtonManager/LifeButton");
+        if (outcome == Outcome.Skip) rig.Click("RewardedVideo/Card/Btn_Skip");
+        if (outcome == Outcome.Esc) rig.Host.Press(Key.Escape);
+        rig.Host.Step(2);
+
+        Assert.False(RewardedVideo.isShowing);
+        Assert.True(rig.Shown("End"));
+        Assert.False(rig.Shown("LifePlusOneEnd"));
+        Assert.True(rig.Controller.RunGameEnd);
+        Assert.False(rig.Controller.runGameLifeNotShowSelf);
+        Assert.True(rig.Host.Find("UI/End/ButtonManager/LifeButton")!.GetComponent<UiButton>()!.Interactable);
+        Assert.True(rig.Host.Runtime.Log.Contains(outcome == Outcome.Fail ? "Video failed to show." : "Video was skipped."));
+    }
+
+    [Fact]
+    public void WithVideosSwitchedOffTheTipShowsAndLeadsBackToTheEndPanel()
+    {
+        using var rig = Ended(score: 5, speed: 9);
+        UserSettings.Current.RewardedVideos = false;
+        rig.Click("UI/End/ButtonManager/LifeButton");
+        Assert.False(RewardedVideo.isShowing);
+        Assert.True(rig.Shown("ADNotFoundTip"));
+        rig.Click("UI/ADNotFoundTip/Button");
+        Assert.False(rig.Shown("ADNotFoundTip"));
+        Assert.True(rig.Shown("End"));
+    }
+}
+
+public class RunnerSteeringTests
+{
+    private static Vector2 Canvas(float x, float y) => new(x, y);
+
+    [Fact]
+    public void ADragMovesTheRunnerWithThePointerAndAStillOrJitteryTouchDoesNot()
+    {
+        using var rig = new RunnerRig();
+        var host = rig.Host;
+        float y0 = rig.Runner!.Transform.Position.Y;
+
+        // pressed without moving: nothing
+        host.PointerDown(host.CanvasToWindow(Canvas(640, 400))).Step(10);
+        Assert.Equal(y0, rig.Runner.Transform.Position.Y, 4);
+        // one pixel a frame (60 px/s) is below the jitter threshold
+        for (int i = 1; i <= 10; i++) host.PointerAt(host.CanvasToWindow(Canvas(640, 400 - i))).Step();
+        Assert.Equal(y0, rig.Runner.Transform.Position.Y, 4);
+        // a real drag upwards: 144 canvas px over 12 frames lifts the runner about two world units
+        for (int i = 1; i <= 12; i++) host.PointerAt(host.CanvasToWindow(Canvas(640, 390 - 12 * i))).Step();
+        float lifted = rig.Runner.Transform.Position.Y - y0;
+        Assert.InRange(lifted, 1.6f, 2.4f);
+        // lifting the finger ends the drag: the next movement does nothing until a new press
+        host.PointerUp().Step();
+        float held = rig.Runner.Transform.Position.Y;
+        for (int i = 1; i <= 5; i++) host.PointerAt(host.CanvasToWindow(Canvas(640, 246 + 20 * i))).Step();
+        Assert.Equal(held, rig.Runner.Transform.Position.Y, 4);
+    }
+
+    [Fact]
+    public void TheRunnerStopsAtTheTopAndComesDownAtOnce()
+    {
+        using var rig = new RunnerRig();
+        rig.Host.KeyDown(Key.W).Step(120).KeyUp(Key.W);
+        Assert.Equal(RGPlayerInput.MaxHeight, rig.Runner!.Transform.Position.Y, 4);
+        rig.Host.KeyDown(Key.Down).Step(2).KeyUp(Key.Down);
+        Assert.True(rig.Runner.Transform.Position.Y < RGPlayerInput.MaxHeight);
+    }
+}
+
+public class RunnerDigitsTests
+{
+    [Theory]
+    [InlineData(0, new[] { 0, 0, 0 })]
+    [InlineData(47, new[] { 0, 4, 7 })]
+    [InlineData(999, new[] { 9, 9, 9 })]
+    [InlineData(1000, new[] { 1, 0, 0, 0 })]
+    [InlineData(123456, new[] { 1, 2, 3, 4, 5, 6 })]
+    public void NumbersGetAsManyDigitsAsTheyNeedFromThreeUp(int n, int[] digits) =>
+        Assert.Equal(digits, RunnerDigits.DigitsOf(n));
+
+    [Fact]
+    public void AScoreOfAThousandShowsFourDigitSprites()
+    {
+        using var rig = new RunnerRig();
+        rig.Stats.passScore = 1234;
+        rig.Host.Step();
+        var row = rig.Host.Find("UI/RGSocre/GameRunSocre")!;
+        // left to right on screen
+        var shown = row.Transform.Children.Select(c => c.Object).Where(o => o.ActiveSelf && o.GetComponent<UiImage>() != null)
+            .OrderBy(o => o.GetComponent<UiRect>()!.Position.X).Select(o => o.GetComponent<UiImage>()!.Sprite!.Name).ToList();
+        Assert.Equal(["UI/num/1", "UI/num/2", "UI/num/3", "UI/num/4"], shown);
+    }
+}
+
+public class RunnerFlowTests
+{
+    /// <summary>
+    /// From the main menu into the runner, through a few gaps by dragging, a crash, the extra life
+    /// through a finished video, a second crash and Exit: the run's gold and its best score are in
+    /// the data folder and on the speed board.
+    /// </summary>
+    [Fact]
+    public void ARunFromTheMenuToExitSavesTheGoldTheBestAndTheBoardScore()
+    {
+        using var data = new TestData();
+        var host = new HeadlessHost(seed: 5);
+        GameBoot.Setup(host.Runtime, new BootOptions { DataDir = data.Dir });
+        RewardedVideo.Seconds = 1f;
+        host.Load(GameSetting.level_main).Step(30);
+        host.Find("Canvas/Menu/Btn_Runner")!.GetComponent<UiButton>()!.Click();
+        Assert.True(host.StepUntil(() => host.Runtime.ActiveSceneIndex == GameSetting.level_runGame, 400));
+        host.Step();
+        var controller = host.FindFirst<RunGameController>()!;
+        var stats = RGDataManager.Instance!;
+        void Click(string path) => host.Find(path)!.GetComponent<UiButton>()!.Click();
+        void CloseAd() { if (host.Find("HouseAd/Card/Btn_Close") is { } close) close.GetComponent<UiButton>()!.Click(); }
+
+        // steer through gaps with drags until 12 points (past the first gold)
+        var runner = () => RunnerTags.Find(host.Runtime, RunnerTags.Player)!;
+        while (stats.passScore < 12)
+        {
+            Assert.False(controller.RunGameEnd || controller.dying, $"crashed at {stats.passScore}");
+            var x0 = runner().Transform.Position.X;
+            var next = host.Runtime.AllObjects().Where(o => o.ActiveInHierarchy && o.CompareTag(RunnerTags.Pass) && o.Transform.Position.X > x0 + 1.6f)
+                .OrderBy(o => o.Transform.Position.X).FirstOrDefault();
+            if (next == null) { host.Step(5); continue; }
+            float wave = next.Transform.Position.X;
+            var gap = host.Runtime.AllObjects().Where(o => o.ActiveInHierarchy && o.CompareTag(RunnerTags.Pass) && MathF.Abs(o.Transform.Position.X - wave) < 0.01f)
+                .MinBy(o => MathF.Abs(o.Transform.Position.Y - runner().Transform.Position.Y))!;
+            float px = (gap.Transform.Position.Y - runner().Transform.Position.Y) * 480 / 7; // canvas pixels of drag
+            int frames = Math.Max(2, (int)MathF.Ceiling(MathF.Abs(px) / 10));
+            host.PointerDown(host.CanvasToWindow(new Vector2(640, 360 + px / 2))).Step();
+            for (int i = 1; i <= frames; i++) host.PointerAt(host.CanvasToWindow(new Vector2(640, 360 + px / 2 - px * i / frames))).Step();
+            host.PointerUp().Step();
+            int score = stats.passScore;
+            Assert.True(host.StepUntil(() => stats.passScore > score || controller.dying, 240));
+            host.Step(20); // clear of the wave before the next drag
+        }
+        int gold = stats.goldnum;
+        Assert.Equal(5, gold);
+
+        // no more steering: a one-gap wave ends the run
+        runner().Transform.Position = new Vector3(RunGameController.StartPos.X, RunnerScene.SlotHeights[1], 0);
+        host.FindFirst<RGColliderController>()!.Init(1);
+        Assert.True(host.StepUntil(() => controller.RunGameEnd, 600));
+        host.Step(120);
+        CloseAd();
+        int crashScore = controller.runGameLifeSorce;
+        Click("UI/End/ButtonManager/LifeButton");
+        Assert.True(host.StepUntil(() => host.Find("UI/LifePlusOneEnd")!.ActiveSelf, 200));
+        Click("UI/LifePlusOneEnd/LifePlusOneEndButton");
+        Assert.Equal(crashScore, stats.passScore);
+
+        runner().Transform.Position = new Vector3(RunGameController.StartPos.X, RunnerScene.SlotHeights[1], 0);
+        host.FindFirst<RGColliderController>()!.Init(1);
+        Assert.True(host.StepUntil(() => controller.RunGameEnd, 600));
+        host.Step(120);
+        CloseAd();
+        Click("UI/End/ButtonManager/ExitButton");
+        Assert.True(host.StepUntil(() => host.Runtime.ActiveSceneIndex == GameSetting.level_main, 400));
+
+        var profile = new Profile();
+        int best = stats.scores.Max();
+        Assert.True(best >= 12);
+        Assert.Equal(gold, profile.ReadCoins());
+        Assert.Equal(best, profile.ReadBestScore());
+        Assert.Equal(best, Leaderboard.Load(VelmoraID.leaderboard_speed_masters).Best);
+        Assert.Equal(0, host.Runtime.Log.ExceptionCount);
+    }
+}
+
+public class RunnerBrokenSaveTests
+{
+    [Fact]
+    public void ABrokenInfosFileLetsTheRunnerPlayRetryAndGoHomeAndIsLeftAsItWas()
+    {
+        const string broken = "<Infos><Info coin=\"12\" bestScore=\"x\"";
+        using var rig = new RunnerRig(broken);
+        Assert.Equal(0, rig.Stats.bestPassScore);
+        rig.Stats.passScore = 10;
+        rig.Host.Step();
+        rig.Crash();
+        rig.Click("UI/End/ButtonManager/RetryButton");
+        Assert.False(rig.Controller.RunGameEnd);
+        Assert.NotNull(rig.Runner);
+        rig.Crash();
+        rig.Click("UI/End/ButtonManager/ExitButton");
+        rig.Host.Step(2);
+        Assert.Equal(GameSetting.level_loading, rig.Host.Runtime.ActiveSceneIndex);
+        Assert.Equal(broken, rig.Data.Read("Infos"));
+        Assert.NotEmpty(SaveProblems.Files);
     }
 }

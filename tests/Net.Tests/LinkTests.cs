@@ -56,9 +56,10 @@ public class LinkTests
     {
         { "empty", [] },
         { "sequence cut short", [0x85] },
-        { "acknowledges what was never sent", [0x01, 0x05] },
-        { "far beyond the window", [0x80, 0x80, 0x80, 0x80, 0x01, 0x00, 0x42] },
-        { "an acknowledgement with bytes after it", [0x00, 0x00, 0x42] },
+        { "acknowledges what was never sent", [0x01, 0x05, 0x00, 0x00] },
+        { "far beyond the window", [0x80, 0x80, 0x80, 0x80, 0x01, 0x00, 0x00, 0x00, 0x42] },
+        { "an acknowledgement with bytes after it", [0x00, 0x00, 0x00, 0x00, 0x42] },
+        { "mask cut short", [0x01, 0x00, 0x00] },
     };
 
     [Theory]
@@ -69,7 +70,7 @@ public class LinkTests
         int delivered = 0;
         Assert.False(link.Receive(datagram, _ => delivered++), what);
         Assert.Equal(0, delivered);
-        Assert.True(link.Receive([0x01, 0x00, 0x42], _ => delivered++)); // the first real message still arrives
+        Assert.True(link.Receive([0x01, 0x00, 0x00, 0x00, 0x42], _ => delivered++)); // the first real message still arrives
         Assert.Equal(1, delivered);
     }
 }

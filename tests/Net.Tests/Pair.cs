@@ -101,7 +101,7 @@ public sealed class Pair : IDisposable
             Relay?.Pump(Dt * 1000);
             Host.Poll();
             Host.Flush(Dt);
-            Relay?.Pump(Dt * 1000);
+            Relay?.Pump(0); // the frame's time went by once, above
         }
     }
 

@@ -88,8 +88,10 @@ public abstract class Component
     public void InvokeRepeating(string operation, float delay, float rate) => Runtime.Routines.Invoke(this, operation, delay, rate);
     public void Invoke(Action action, float delay) => Runtime.Routines.Invoke(this, action, delay, -1);
     public void InvokeRepeating(Action action, float delay, float rate) => Runtime.Routines.Invoke(this, action, delay, rate);
-    public void CancelInvoke() => Runtime.Routines.CancelInvoke(this, null);
+    public void CancelInvoke() => Runtime.Routines.CancelInvoke(this, (string?)null);
     public void CancelInvoke(string operation) => Runtime.Routines.CancelInvoke(this, operation);
+    /// <summary>Cancels the pending calls of <paramref name="action"/> (a kept delegate: the same one that was scheduled) on this component.</summary>
+    public void CancelInvoke(Action action) => Runtime.Routines.CancelInvoke(this, action);
     public bool IsInvoking(string operation) => Runtime.Routines.IsInvoking(this, operation);
 
     public void Destroy(SceneObject target, float delay = 0) => Runtime.Destroy(target, delay);

@@ -116,11 +116,15 @@ public sealed class Runtime
         return op;
     }
 
+    /// <summary>Raised with the scene's index as a scene is about to load, while the one it replaces is still there.</summary>
+    public event Action<int>? SceneLoading;
+
     /// <summary>Loads a scene now (hosts use this for the first scene).</summary>
     public void LoadSceneNow(int index)
     {
         if (!_definitions.TryGetValue(index, out var def)) throw new SceneNotFoundException(index);
         Current = this;
+        if (SceneLoading != null) Contain(SceneLoading, index, $"before loading scene {index}");
         if (ActiveScene != null) UnloadScene(ActiveScene);
         var scene = new Scene(index, def.Name);
         ActiveScene = scene;
@@ -374,10 +378,17 @@ public sealed class Runtime
 
     // ---- the frame ---------------------------------------------------------------
 
+    /// <summary>Raised at the start of every frame with its frame time, before the raw input is read (a recorder copies both here).</summary>
+    public event Action<float>? FrameStarting;
+
+    /// <summary>Raised once a frame's work is done, before objects are destroyed and a pending scene is loaded.</summary>
+    public event Action? FrameEnded;
+
     /// <summary>Runs one frame of <paramref name="realDeltaTime"/> seconds.</summary>
     public void Frame(float realDeltaTime)
     {
         Current = this;
+        if (FrameStarting != null) Contain(FrameStarting, realDeltaTime, "starting the frame");
         Time.BeginFrame(realDeltaTime);
         Input.Latch(RawInput, Screen);
 
@@ -410,6 +421,7 @@ public sealed class Runtime
         }
         RunPass(_latePass, Hook.LateFrame);
         Tweens.Update(Time.DeltaTime, Time.UnscaledDeltaTime);
+        if (FrameEnded != null) Contain(FrameEnded, "ending the frame");
         EndOfFrame();
     }
 

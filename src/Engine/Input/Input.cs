@@ -51,21 +51,22 @@ public sealed class InputState
     public void TypeText(string text) => Typed.Append(text);
     public void ReleaseAll() { Array.Clear(Keys); Array.Clear(Pad); PadStick = Vector2.Zero; PointerDown = false; }
 
-    /// <summary>Copies everything a frame reads (keys, pad, pointer, wheel, typed text) from <paramref name="other"/>.</summary>
-    public void CopyFrom(InputState other)
+    /// <summary>The keys held as bits (bit k for <see cref="Key"/> k), for recording and playing back.</summary>
+    public ulong KeyMask
     {
-        other.Keys.AsSpan().CopyTo(Keys);
-        other.Pad.AsSpan().CopyTo(Pad);
-        Pointer = other.Pointer;
-        PointerDown = other.PointerDown;
-        PointerPresent = other.PointerPresent;
-        Wheel = other.Wheel;
-        PadConnected = other.PadConnected;
-        PadName = other.PadName;
-        PadStick = other.PadStick;
-        Typed.Clear();
-        Typed.Append(other.Typed);
+        get { ulong m = 0; for (int i = 1; i < Keys.Length; i++) if (Keys[i]) m |= 1UL << i; return m; }
+        set { for (int i = 1; i < Keys.Length; i++) Keys[i] = (value & (1UL << i)) != 0; }
     }
+
+    /// <summary>The pad buttons held as bits (bit b for <see cref="PadButton"/> b).</summary>
+    public uint PadMask
+    {
+        get { uint m = 0; for (int i = 1; i < Pad.Length; i++) if (Pad[i]) m |= 1U << i; return m; }
+        set { for (int i = 1; i < Pad.Length; i++) Pad[i] = (value & (1U << i)) != 0; }
+    }
+
+    /// <summary>Replaces the text typed since the last frame.</summary>
+    public void SetPendingText(string text) { Typed.Clear(); Typed.Append(text); }
 
     /// <summary>The text typed since the last frame, not consumed.</summary>
     public string PendingText => Typed.ToString();

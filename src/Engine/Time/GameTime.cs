@@ -62,6 +62,22 @@ public sealed class GameTime
         return true;
     }
 
+    /// <summary>The clocks as they stand, to start a replay from the same instant.</summary>
+    public ClockState Capture() => new(Time, RealTime, _accumulator, FrameCount, _timeScale);
+
+    /// <summary>Puts the clocks where <see cref="Capture"/> found them (before the first frame of a replay).</summary>
+    public void Restore(ClockState state)
+    {
+        Time = state.Time;
+        RealTime = state.RealTime;
+        _accumulator = state.Accumulator;
+        FrameCount = state.FrameCount;
+        TimeScale = state.TimeScale;
+    }
+
     internal void EnterPhysics() { InPhysicsStep = true; DeltaTime = FixedStep; }
     internal void LeavePhysics() { InPhysicsStep = false; DeltaTime = _frameDelta; }
 }
+
+/// <summary>The clocks of a <see cref="GameTime"/> at one instant.</summary>
+public readonly record struct ClockState(float Time, float RealTime, float Accumulator, long FrameCount, float TimeScale);

@@ -105,6 +105,12 @@ public sealed class RoutineScheduler
             if (c.Owner == owner && (name == null || c.Name == name)) c.Cancelled = true;
     }
 
+    internal void CancelInvoke(Component owner, Action action)
+    {
+        foreach (var c in _calls)
+            if (c.Owner == owner && c.Action != null && c.Action.Equals(action)) c.Cancelled = true;
+    }
+
     internal bool IsInvoking(Component owner, string name)
     {
         foreach (var c in _calls)

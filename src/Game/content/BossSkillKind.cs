@@ -1,5 +1,3 @@
-using static Orbek.FighterClips;
-
 namespace Orbek;
 
 /// <summary>Which boss skill a <see cref="BossSkillFx"/> draws.</summary>

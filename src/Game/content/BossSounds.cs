@@ -79,7 +79,7 @@ public static class BossSounds
         };
     }
 
-    private static SoundClip Clip(string name, float[] samples) => new(name, Normalize(samples, 0.85f), Synth.Rate);
+    private static SoundClip Clip(string name, float[] samples) => new(name, Synth.Normalize(samples, 0.85f), Synth.Rate);
 
     private static float[] Swing(Voice v, int seed) => Synth.WhooshSweep(v.SwingSeconds, v.SwingFrom, v.SwingTo, seed);
 
@@ -125,16 +125,6 @@ public static class BossSounds
         var s = new float[Math.Max(a.Length, offset + b.Length)];
         Array.Copy(a, s, a.Length);
         for (int i = 0; i < b.Length; i++) s[offset + i] += b[i];
-        return s;
-    }
-
-    private static float[] Normalize(float[] s, float peak)
-    {
-        float max = 0;
-        foreach (var v in s) max = MathF.Max(max, MathF.Abs(v));
-        if (max <= 1e-6f) return s;
-        float k = peak / max;
-        for (int i = 0; i < s.Length; i++) s[i] *= k;
         return s;
     }
 

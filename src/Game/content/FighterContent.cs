@@ -109,6 +109,24 @@ public static class FighterContent
     }
 
     /// <summary>
+    /// The walking and jumping every fighter shares: idle and walk on "move", a jump from either on
+    /// "jump", a glide out of the jump on "fly", back to idle when the jump ends. The glide ends when
+    /// "fly" clears, or, with <paramref name="glideEndsWithJump"/>, only with the landing (the
+    /// player's "fly" is a one-frame pulse).
+    /// </summary>
+    public static void DeclareMovement(StateMachineDefinition d, bool glideEndsWithJump)
+    {
+        d.Transition("idle", "walk").WhenBool("move", true);
+        d.Transition("walk", "idle").WhenBool("move", false);
+        d.Transition("idle", "jump").WhenBool("jump", true);
+        d.Transition("walk", "jump").WhenBool("jump", true);
+        d.Transition("jump", "fly").WhenBool("fly", true);
+        d.Transition("jump", "idle").WhenBool("jump", false);
+        if (glideEndsWithJump) d.Transition("fly", "idle").WhenBool("jump", false);
+        else d.Transition("fly", "idle").WhenBool("fly", false);
+    }
+
+    /// <summary>
     /// The fighters' state machine. <paramref name="extend"/> adds a fighter's own states (attacks,
     /// skills) before the machine is locked; <see cref="AddHitReactions"/> lets those states be hit.
     /// </summary>
@@ -122,13 +140,7 @@ public static class FighterContent
         d.FromAny("relive").WhenTrigger("relive");
         d.FromAny("bigDamageUp").WhenFloat("bigDamage", Compare.Greater, 0.05f).WhenFloat("bigDamage", Compare.Less, 0.15f).NoReenter();
 
-        d.Transition("idle", "walk").WhenBool("move", true);
-        d.Transition("walk", "idle").WhenBool("move", false);
-        d.Transition("idle", "jump").WhenBool("jump", true);
-        d.Transition("walk", "jump").WhenBool("jump", true);
-        d.Transition("jump", "fly").WhenBool("fly", true);
-        d.Transition("jump", "idle").WhenBool("jump", false);
-        d.Transition("fly", "idle").WhenBool("fly", false);
+        DeclareMovement(d, glideEndsWithJump: false);
         DeclareRecovery(d);
 
         foreach (var s in (string[])["idle", "walk", "jump", "fly", "hit", "stiff", "getUp", "relive"]) AddHitReactions(d, s);

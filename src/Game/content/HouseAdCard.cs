@@ -22,6 +22,7 @@ public static class HouseAdCard
         var card = frame.Card;
 
         var host = canvas.Add(new UIHouseAd { offer = offer, onClosed = onClosed });
+        canvas.Add(new AutoPlaySound { audioClip = Synth.Get(Synth.Whoosh) }); // the card sweeps in
         var action = UiFactory.Button(card.Object, "Btn_Action", UiRect.At(frame.TextX, CardHeight - 40 - Theme.ButtonHeight - 8, frame.TextWidth, Theme.ButtonHeight + 8),
             offer.Action, host.OnClick_Action);
         UiFactory.Button(card.Object, "Btn_Close", UiRect.At(UiAnchor.TopRight, -20, 20, 120, 44), "CLOSE", host.OnClick_Close,
@@ -44,10 +45,13 @@ public static class HouseAdCard
     /// </summary>
     public static CardFrame Frame(SceneObject canvas, HouseAdOffer offer, string badgeText)
     {
-        UiFactory.Panel(canvas, "Scrim", UiRect.Fill(), new Color(0.03f, 0.04f, 0.06f, 0.92f), 0);
+        // The scrim reaches past the canvas, over the bands of a window of another shape.
+        UiFactory.Panel(canvas, "Scrim", UiRect.Fill(-2000), new Color(0.03f, 0.04f, 0.06f, 0.92f), 0);
 
         var card = UiFactory.Panel(canvas, "Card", UiRect.Centered(0, 0, CardWidth, CardHeight), Theme.Panel, 24);
-        var art = UiFactory.Panel(card.Object, "Art", UiRect.At(40, 40, ArtSize, ArtSize), Color.White, 0);
+        // Centred on its place, so a card that zooms the picture (the video) grows it evenly.
+        var art = UiFactory.Panel(card.Object, "Art", UiRect.At(UiAnchor.TopLeft, 40 + ArtSize / 2, 40 + ArtSize / 2, ArtSize, ArtSize, UiAnchor.Center),
+            Color.White, 0);
         art.Sprite = ArtOf(offer);
         art.BlocksPointer = false;
 

@@ -92,7 +92,7 @@ public static class MainMenuScene
         var layer = UiFactory.Node(canvas, "Setting", UiRect.Fill());
         var scrim = UiFactory.Panel(layer, "Scrim", UiRect.Fill(-400), Theme.Scrim, 0);
         scrim.Object.SetActive(false);
-        var card = MenuKit.Card(layer, "Panel", UiRect.Centered(0, 0, 520, 450), Theme.PanelRaised.WithAlpha(0.98f)).Object;
+        var card = MenuKit.Card(layer, "Panel", UiRect.Centered(0, 0, 520, 520), Theme.PanelRaised.WithAlpha(0.98f)).Object;
         var cardScreen = card.Add(new UiScreen());
         layer.Add(new DialogScrim { scrim = scrim, card = card.Transform });
         UiFactory.Label(card, "Title", UiRect.At(UiAnchor.Top, 0, 26, 440, 56), "SETTINGS", Theme.HeadingSize, Theme.Text);
@@ -100,6 +100,13 @@ public static class MainMenuScene
         var sound = SwitchRow(card, "Sound", "SOUND", 172);
         var ads = SwitchRow(card, "Ads", "ADS AT BREAKS", 240);
         var setting = layer.Add(new UISetting { toggle_music = music, toggle_sound = sound, toggle_ads = ads, panel = card });
+        // The controls screen opens over the settings (its own dialog; see ControlsScreen).
+        var controls = ControlsScreen.Build(canvas);
+        MenuKit.Button(card, "Btn_Controls", UiRect.At(UiAnchor.Top, -108, 312, 204, 56), "CONTROLS", controls.Open, ButtonStyle.Secondary,
+            Theme.SmallSize);
+        var volume = VolumeScreen.Build(canvas); // the sound levels, a dialog over the settings too
+        MenuKit.Button(card, "Btn_Volume", UiRect.At(UiAnchor.Top, 108, 312, 204, 56), "SOUND LEVELS", volume.Open, ButtonStyle.Secondary,
+            Theme.SmallSize);
         var close = MenuKit.Button(card, "Btn_Close", UiRect.At(UiAnchor.Bottom, 0, -34, 300, Theme.ButtonHeight), "CLOSE", setting.Close, ButtonStyle.Primary);
         cardScreen.BackButton = close;
         cardScreen.DefaultFocus = music.Object;

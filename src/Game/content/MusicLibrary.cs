@@ -33,17 +33,31 @@ public static class MusicLibrary
     /// <summary>Every tune's path, the looping ones first.</summary>
     public static IReadOnlyList<string> All { get; } = [MenuTheme, BattleDrive, BattleTaiko, Runner, Victory, Defeat];
 
+    /// <summary>Whether a tune is played once (the end tunes) rather than looped.</summary>
+    public static bool PlaysOnce(string path) => path is Victory or Defeat;
+
     /// <summary>The tunes a battle picks from.</summary>
     public static SoundClip[] BattleTunes() => [Get(BattleDrive), Get(BattleTaiko)];
 
+    /// <summary>Whether the tunes are being written on a worker thread (the window; headless runs write them when asked, so they repeat exactly).</summary>
+    public static bool InBackground { get; private set; }
+
     /// <summary>
-    /// Writes the tunes on a worker thread, the battle's first, so that opening a scene rarely
-    /// waits for its music (a tune asked for while it is being written is waited for, never made twice).
+    /// Writes the tunes on a worker thread, the menu's first, so that the first screen shows at
+    /// once and a scene rarely waits for its music (a tune asked for while it is being written is
+    /// waited for, never made twice).
     /// </summary>
-    public static void MakeInBackground() => Task.Run(() =>
+    public static void MakeInBackground()
     {
-        foreach (var path in (string[])[BattleDrive, BattleTaiko, Victory, Defeat, Runner, MenuTheme]) _ = Clips[path].Value;
-    });
+        InBackground = true;
+        Task.Run(() =>
+        {
+            foreach (var path in All) _ = Clips[path].Value;
+        });
+    }
+
+    /// <summary>Whether tune <paramref name="path"/> is written.</summary>
+    public static bool IsReady(string path) => Clips.TryGetValue(path, out var clip) && clip.IsValueCreated;
 
     public static void Register(AssetRegistry assets)
     {
@@ -59,14 +73,20 @@ public static class MusicLibrary
     /// <summary>
     /// A music source on <paramref name="obj"/>: the music channel at <see cref="SourceVolume"/>,
     /// looping <paramref name="path"/> (none: the clip is set by its player), started when the
-    /// object is shown when <paramref name="playOnEnable"/> is set.
+    /// object is shown when <paramref name="playOnEnable"/> is set. While the tunes are written in
+    /// the background, a tune not written yet starts as soon as it is.
     /// </summary>
-    public static SoundSource Source(SceneObject obj, string? path = null, bool playOnEnable = false) =>
-        obj.Add(new SoundSource
+    public static SoundSource Source(SceneObject obj, string? path = null, bool playOnEnable = false)
+    {
+        bool later = path != null && InBackground && !IsReady(path);
+        var source = obj.Add(new SoundSource
         {
             Channel = SoundChannel.Music, Volume = SourceVolume, Loop = true,
-            Clip = path == null ? null : Get(path), PlayOnEnable = playOnEnable,
+            Clip = path == null || later ? null : Get(path), PlayOnEnable = playOnEnable,
         });
+        if (later) obj.Add(new MusicWhenWritten { source = source, path = path!, play = playOnEnable });
+        return source;
+    }
 
     private static Lazy<SoundClip> Make(string path, Func<float[]> write) =>
         new(() => new SoundClip(path, write(), MusicScore.Rate), LazyThreadSafetyMode.ExecutionAndPublication);

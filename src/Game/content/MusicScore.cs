@@ -22,8 +22,6 @@ public sealed class MusicScore
     public MusicScore(float bpm, int bars, bool loop, int beatsPerBar = 4, float tailSeconds = 0, int seed = 1)
     {
         Bpm = bpm;
-        BeatsPerBar = beatsPerBar;
-        Bars = bars;
         Loops = loop;
         Length = (int)Math.Round(bars * beatsPerBar * 60.0 / bpm * Rate);
         _mix = new float[loop ? Length : Length + (int)(tailSeconds * Rate)];
@@ -31,8 +29,6 @@ public sealed class MusicScore
     }
 
     public float Bpm { get; }
-    public int BeatsPerBar { get; }
-    public int Bars { get; }
     public bool Loops { get; }
     /// <summary>Samples of the piece itself (without the tail).</summary>
     public int Length { get; }
@@ -174,17 +170,17 @@ public sealed class MusicScore
         Tone(beat, midi, beats, gain, BassPartials, attack: 0.006f, decay: 5f, sustain: 0.55f, release: 0.04f, brightDecay: 3f);
 
     /// <summary>A brass-like chord note: a saw that swells in.</summary>
-    public void Brass(double beat, int midi, double beats, float gain) =>
-        Tone(beat, midi, beats, gain, SawPartials, attack: 0.05f, decay: 0.8f, sustain: 0.7f, release: 0.25f, brightDecay: 1.2f, vibrato: 0.08f);
+    public void Brass(double beat, int midi, double beats, float gain, float release = 0.25f) =>
+        Tone(beat, midi, beats, gain, SawPartials, attack: 0.05f, decay: 0.8f, sustain: 0.7f, release: release, brightDecay: 1.2f, vibrato: 0.08f);
 
     /// <summary>A soft chord under the tune, two voices a few cents apart per note.</summary>
-    public void Pad(double beat, int[] notes, double beats, float gain)
+    public void Pad(double beat, int[] notes, double beats, float gain, float release = 0.5f)
     {
         float each = gain / notes.Length;
         foreach (var n in notes)
         {
-            Tone(beat, n, beats, each, FlutePartials, attack: 0.35f, release: 0.5f, detuneCents: -6);
-            Tone(beat, n, beats, each, FlutePartials, attack: 0.35f, release: 0.5f, detuneCents: 6);
+            Tone(beat, n, beats, each, FlutePartials, attack: 0.35f, release: release, detuneCents: -6);
+            Tone(beat, n, beats, each, FlutePartials, attack: 0.35f, release: release, detuneCents: 6);
         }
     }
 
@@ -239,52 +235,35 @@ public sealed class MusicScore
     }
 
     /// <summary>A hand clap: three quick bursts of noise and a short tail.</summary>
-    private float[] ClapVoice()
-    {
-        var v = new float[(int)(0.18f * Rate)];
-        float prev = 0;
-        for (int i = 0; i < v.Length; i++)
-        {
-            float t = i / (float)Rate;
-            float noise = Noise();
-            float hp = noise - prev;
-            prev = noise;
-            float burst = t < 0.03f ? MathF.Exp(-(t % 0.01f) * 300) : MathF.Exp(-(t - 0.03f) * 25);
-            v[i] = hp * 0.4f * burst * MathF.Min(1, i / 20f) * (1 - i / (float)v.Length);
-        }
-        return v;
-    }
+    private float[] ClapVoice() => NoiseVoice(0.18f, 1, 20, t => 0.4f * (t < 0.03f ? MathF.Exp(-(t % 0.01f) * 300) : MathF.Exp(-(t - 0.03f) * 25)));
 
     /// <summary>A hi-hat: a short click of high noise (open: a longer one).</summary>
     private float[] HatVoice(bool open)
     {
-        var v = new float[(int)((open ? 0.22f : 0.05f) * Rate)];
-        float prev = 0, prev2 = 0;
         float fall = open ? 14 : 80;
-        for (int i = 0; i < v.Length; i++)
-        {
-            float t = i / (float)Rate;
-            float noise = Noise();
-            float hp = noise - 2 * prev + prev2;
-            prev2 = prev;
-            prev = noise;
-            v[i] = hp * 0.16f * MathF.Exp(-t * fall) * MathF.Min(1, i / 10f) * (1 - i / (float)v.Length);
-        }
-        return v;
+        return NoiseVoice(open ? 0.22f : 0.05f, 2, 10, t => 0.16f * MathF.Exp(-t * fall));
     }
 
     /// <summary>A cymbal crash: noise that rings for a second and a half.</summary>
-    private float[] CrashVoice()
+    private float[] CrashVoice() => NoiseVoice(1.6f, 1, 30, t => 0.22f * MathF.Exp(-t * 2.6f));
+
+    /// <summary>
+    /// Noise brightened by one or two differences (the second is brighter still), at
+    /// <paramref name="level"/>(seconds in), rising over <paramref name="rampIn"/> samples and
+    /// falling to nothing at its end.
+    /// </summary>
+    private float[] NoiseVoice(float seconds, int differences, float rampIn, Func<float, float> level)
     {
-        var v = new float[(int)(1.6f * Rate)];
-        float prev = 0;
+        var v = new float[(int)(seconds * Rate)];
+        float prev = 0, prev2 = 0;
         for (int i = 0; i < v.Length; i++)
         {
             float t = i / (float)Rate;
             float noise = Noise();
-            float hp = noise - prev;
+            float bright = differences == 1 ? noise - prev : noise - 2 * prev + prev2;
+            prev2 = prev;
             prev = noise;
-            v[i] = hp * 0.22f * MathF.Exp(-t * 2.6f) * MathF.Min(1, i / 30f) * (1 - i / (float)v.Length);
+            v[i] = bright * level(t) * MathF.Min(1, i / rampIn) * (1 - i / (float)v.Length);
         }
         return v;
     }

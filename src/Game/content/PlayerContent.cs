@@ -240,14 +240,8 @@ public static class PlayerContent
         d.Transition("atk3", "idle").AtExitTime(1);
         for (int n = 1; n <= 3; n++) d.Transition("skill" + n, "idle").AtExitTime(1);
 
-        d.Transition("idle", "walk").WhenBool("move", true);
-        d.Transition("walk", "idle").WhenBool("move", false);
-        d.Transition("idle", "jump").WhenBool("jump", true);
-        d.Transition("walk", "jump").WhenBool("jump", true);
-        d.Transition("jump", "fly").WhenBool("fly", true);
-        d.Transition("jump", "idle").WhenBool("jump", false);
         // "fly" is a one-frame pulse: the glide holds until the landing clears "jump".
-        d.Transition("fly", "idle").WhenBool("jump", false);
+        FighterContent.DeclareMovement(d, glideEndsWithJump: true);
         FighterContent.DeclareRecovery(d);
 
         foreach (var s in (string[])["idle", "walk", "jump", "fly", "hit", "stiff", "getUp", "relive", "atk1", "atk2", "atk3", "skill1", "skill2", "skill3"])

@@ -41,6 +41,7 @@ public static class ResultScreen
         result.victory_hpText = StatRow(card, "HP", "HP LEFT", $"goal {result.targetHP}", 226 + 2 * (StatHeight + 10));
         result.addCoinText = CoinChip(card, 414);
 
+        WatchReplay(card, UiRect.At(UiAnchor.TopRight, -22, 132, 180, 44));
         var (menu, restart, next) = Buttons(card, result, "RESTART", "CONTINUE");
         result.restartBtnObj = restart.Object;
         result.continueBtnObj = next.Object;
@@ -66,11 +67,19 @@ public static class ResultScreen
         advice.Wrap = true;
         result.lose_addCoinText = CoinChip(card, 214);
 
+        WatchReplay(card, UiRect.At(UiAnchor.TopRight, -16, 18, 170, 40));
         var (menu, retry, stages) = Buttons(card, result, "RETRY", "STAGES");
         result.lose_restartBtnObj = retry.Object;
         result.lose_continueBtnObj = stages.Object;
         screen.DefaultFocus = retry.Object;
         screen.BackButton = menu;
+    }
+
+    /// <summary>"WATCH REPLAY": opens the fight just fought in a replay window (hidden when there is no recording).</summary>
+    private static void WatchReplay(SceneObject card, UiRect rect)
+    {
+        var button = MenuKit.Button(card, "Btn_Replay", rect, "WATCH REPLAY", style: ButtonStyle.Secondary, fontSize: Theme.CaptionSize);
+        card.Add(new WatchReplayButton { button = button });
     }
 
     private static UiText StatRow(SceneObject card, string name, string label, string goal, float y)

@@ -76,8 +76,8 @@ public static class RunnerArt
         {
             case 0:
                 Gradient((0, C("#22163F")), (0.45f, C("#7B3566")), (0.75f, C("#E86F55")), (1, C("#FFC27A")));
-                c.Glow(c.P(3.5f, -1.2f), c.L(7), C("#FFB067").WithAlpha(0.6f), 1.6f);
-                c.Circle(c.P(3.5f, -1.2f), c.L(1.6f), C("#FFE3A6"));
+                c.Glow(c.P(3.5f, 1.1f), c.L(7), C("#FFB067").WithAlpha(0.6f), 1.6f);
+                c.Circle(c.P(3.5f, 1.1f), c.L(1.3f), C("#FFE3A6"));
                 Stars(c, 60, 1.5f, 5.5f, 0.35f, 7);
                 break;
             case 1:
@@ -337,14 +337,14 @@ public static class RunnerArt
     /// <summary>The life button's face: a rounded green plate with a heart that beats from frame to frame.</summary>
     private static Sprite LifeFace(int frame, string name)
     {
-        const int w = 300, h = 96;
+        const int w = 250, h = 84;
         var c = new PixelCanvas(w, h);
-        RoundRect(c, 0, 0, w, h, 20, C("#2FB56F"));
-        RoundRect(c, 0, 0, w, h * 0.5f, 20, new Color(1, 1, 1, 0.12f));
+        RoundRect(c, 0, 0, w, h, 16, C("#2FB56F"));
+        RoundRect(c, 0, 0, w, h * 0.5f, 16, new Color(1, 1, 1, 0.12f));
         float beat = 1 + 0.12f * MathF.Sin(frame * MathF.PI / 2);
-        var heart = new Vector2(54, 50);
-        c.Glow(heart, 40 * beat, new Color(1, 0.7f, 0.75f, 0.45f));
-        Heart(c, heart, 24 * beat, C("#FF4B5C"));
+        var heart = new Vector2(44, 44);
+        c.Glow(heart, 34 * beat, new Color(1, 0.7f, 0.75f, 0.45f));
+        Heart(c, heart, 21 * beat, C("#FF4B5C"));
         Heart(c, heart - new Vector2(6, 8) * beat, 7 * beat, new Color(1, 1, 1, 0.6f));
         return c.ToSprite(name);
     }

@@ -23,8 +23,8 @@ public static class RunnerScene
     /// <summary>A piece of a wave (obstacle or gap): one slot of the column.</summary>
     public static readonly Vector2 PieceSize = new(1.1f, 2.5f);
 
-    /// <summary>World x of the spawn column (just off the right edge of a 16:9 view) and of the collector.</summary>
-    public const float SpawnX = 10.5f, CollectX = -11.5f;
+    /// <summary>World x of the spawn column and of the collector: off the edges of any view up to 2.4 : 1.</summary>
+    public const float SpawnX = 13f, CollectX = -14f;
 
     /// <summary>World heights of the spawn points, slot 0 at the top.</summary>
     public static readonly float[] SlotHeights = [3.75f, 1.25f, -1.25f, -3.75f];
@@ -137,8 +137,8 @@ public static class RunnerScene
         // The figure flies flat out, head first; the pose is drawn around its feet, so it is
         // moved to put the body on the object's origin.
         var figure = root.CreateChild("figure");
-        figure.Transform.LocalPosition = new Vector3(-0.95f, -0.45f, 0);
-        figure.Transform.LocalScale = new Vector3(0.62f, 0.62f, 1);
+        figure.Transform.LocalPosition = new Vector3(0.05f, -0.55f, 0);
+        figure.Transform.LocalScale = new Vector3(0.75f, 0.75f, 1);
         var machine = new StateMachineDefinition("RunGamePlayer");
         machine.State("run", "run", 0.6f, loop: true);
         figure.Add(new StateMachine(machine));

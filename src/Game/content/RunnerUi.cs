@@ -97,7 +97,7 @@ public static class RunnerUi
     private static (SceneObject Panel, SceneObject Card) Dialog(SceneObject ui, string name, float width, float height, string title, Color titleColor)
     {
         var panel = UiFactory.Node(ui, name, UiRect.Fill());
-        UiFactory.Panel(panel, "Scrim", UiRect.Fill(), Theme.Scrim, 0);
+        UiFactory.Panel(panel, "Scrim", UiRect.Fill(-2000), Theme.Scrim, 0); // over the bands of a wider window too
         var card = UiFactory.Panel(panel, "Card", UiRect.Centered(0, 0, width, height));
         UiFactory.Panel(card.Object, "Accent", UiRect.At(UiAnchor.Top, 0, 0, width - 2 * Theme.PanelRadius, 5), titleColor, 2.5f).BlocksPointer = false;
         UiFactory.Label(card.Object, "Title", UiRect.At(UiAnchor.Top, 0, 26, width - 60, 56), title, Theme.HeadingSize, titleColor);
@@ -119,10 +119,10 @@ public static class RunnerUi
     private static void BuildEnd(SceneObject ui, AssetRegistry assets)
     {
         var (panel, card) = Dialog(ui, "End", 640, 500, "RUN OVER", Theme.Accent);
-        UiFactory.Label(card, "RunScore", UiRect.At(UiAnchor.Top, 0, 88, 560, 34), "", Theme.BodySize, Theme.Text);
+        UiFactory.Label(card, "RunScore", UiRect.At(UiAnchor.Top, 0, 84, 560, 34), "", Theme.BodySize, Theme.Text);
 
         // "BestScore": the best score's digits and the leaderboard button, over the card.
-        var best = UiFactory.Node(panel, "BestScore", UiRect.Centered(0, -92, 560, 96));
+        var best = UiFactory.Node(panel, "BestScore", UiRect.Centered(0, -66, 560, 96));
         UiFactory.Panel(best, "Back", UiRect.Fill(), Theme.PanelRaised, 14).BlocksPointer = false;
         UiFactory.Label(best, "Caption", UiRect.At(UiAnchor.Left, 24, 0, 120, 40, new Vector2(0, 0.5f)), "BEST", Theme.SmallSize, Theme.TextMuted, HorizontalAlignment.Left);
         Digits(best, 0, 0, DigitWidth, DigitHeight, UiAnchor.Center);
@@ -131,12 +131,14 @@ public static class RunnerUi
         Icon(board.Object, "Icon", UiRect.Fill(10), assets.Load<Sprite>(RunnerArt.TrophyPath));
 
         var buttons = UiFactory.Node(panel, "ButtonManager", UiRect.Centered(0, 110, 560, 200));
-        var retry = UiFactory.Button(buttons, "RetryButton", UiRect.At(0, 0, 270, 96), "RETRY");
-        var life = UiFactory.Node(buttons, "LifeButton", UiRect.At(290, 0, 270, 96));
+        var retry = UiFactory.Button(buttons, "RetryButton", UiRect.At(0, 6, 250, 84), "RETRY");
+        // The life button swells to 1.2 times its size on every frame of its animation: it is
+        // centred on its place so that it grows evenly and stays inside the card.
+        var life = UiFactory.Node(buttons, "LifeButton", UiRect.At(UiAnchor.TopRight, -125, 48, 250, 84, UiAnchor.Center));
         life.Add(new UiImage { Sprite = assets.Load<Sprite>(RGEndManager.LifeFramesPrefix + 0) });
         life.Add(new UiButton { PressedScale = 0.96f });
-        UiFactory.Label(life, "Text", UiRect.Fill(96, 14, 12, 40), "EXTRA LIFE", Theme.ButtonSize - 4, Theme.Text, HorizontalAlignment.Left);
-        UiFactory.Label(life, "Sub", UiRect.Fill(96, 52, 12, 12), "watch a short video", Theme.CaptionSize, Theme.Text.WithAlpha(0.8f), HorizontalAlignment.Left);
+        UiFactory.Label(life, "Text", UiRect.Fill(84, 12, 10, 36), "EXTRA LIFE", Theme.ButtonSize - 6, Theme.Text, HorizontalAlignment.Left);
+        UiFactory.Label(life, "Sub", UiRect.Fill(84, 46, 10, 12), "watch a short video", Theme.CaptionSize, Theme.Text.WithAlpha(0.8f), HorizontalAlignment.Left);
         UiFactory.Button(buttons, "ExitButton", UiRect.At(UiAnchor.Top, 0, 120, 560, Theme.ButtonHeight), "EXIT TO MENU", null, ButtonStyle.Secondary);
 
         panel.Add(new UiScreen { DefaultFocus = retry.Object });

@@ -247,7 +247,7 @@ public static class Tunes
         foreach (var (at, notes, len) in chords)
             foreach (var n in notes) s.Brass(at, n, len * 0.95, 0.12f);
         Melody("10:1 12:1 11:1.5 8:.5 14:3.5", 8, C4, Major, (at, n, len) => s.Lead(at, n, len, 0.26f));
-        foreach (var n in new[] { 36, 48, 55, 60, 64, 67, 72 }) s.Brass(12, n, 3.5, 0.1f);
+        foreach (var n in new[] { 36, 48, 55, 60, 64, 67, 72 }) s.Brass(12, n, 3.5, 0.1f, release: 2f); // the last chord rings out
         foreach (var at in new[] { 1.0, 3, 4, 5, 7 }) s.Tom(at, 43, 0.8f);
         for (int r = 0; r < 12; r++) s.Snare(11 + r / 12.0 * 1, 0.25f + r * 0.04f); // a roll into the last chord
         s.Kick(12, 1f);
@@ -263,7 +263,7 @@ public static class Tunes
         Melody("4:1 3:1 2:1 1:1 | 0:1.5 -1:.5 -2:2 | -3:4", 0, A4, Minor, (at, n, len) => s.Flute(at, n, len * 0.95, 0.3f));
         s.Pad(0, [57, 60, 64], 4, 0.3f);
         s.Pad(4, [53, 57, 60], 4, 0.3f);
-        s.Pad(8, [52, 55, 59], 4, 0.3f);
+        s.Pad(8, [52, 55, 59], 4, 0.3f, release: 2.2f);
         s.Bass(0, 45, 4, 0.35f); s.Bass(4, 41, 4, 0.35f); s.Bass(8, 40, 4, 0.35f);
         s.Tom(0, 33, 0.7f); s.Tom(4, 33, 0.5f); s.Tom(8, 28, 0.8f);
         return s.Finish(Peak * 0.9f);

@@ -9,13 +9,15 @@ public sealed class AutoEmit : Component
     public int count = 20;
     public float rate = 0.3f;
 
+    private Action? _emit;
+
     protected override void OnEnabled()
     {
         mParticle ??= GetComponent<ParticleEmitter>();
-        InvokeRepeating(nameof(EmitNow), 0, rate);
+        InvokeRepeating(_emit ??= EmitNow, 0, rate);
     }
 
-    protected override void OnDisabled() => CancelInvoke(nameof(EmitNow));
+    protected override void OnDisabled() => CancelInvoke(_emit ??= EmitNow);
 
     public void EmitNow() => mParticle?.Emit(count);
 }

@@ -68,6 +68,7 @@ public class Actor : Component, IStateSource
     private static readonly int GroundMask = Layers.Mask(Tag.Ground);
 
     private bool _reportedMissingAnimator;
+    private Action? _getUp;
 
     /// <summary>The fighter's animation state machine; looked up again (and logged) when none is kept.</summary>
     public StateMachine animator
@@ -141,7 +142,7 @@ public class Actor : Component, IStateSource
             animator.SetFloat("bigDamage", 0.4f);
             dustBoomFloor?.Emit(30);
             BigDamageEnd?.Invoke();
-            if (!isDead) Invoke(nameof(GetUp), getUpTime);
+            if (!isDead) Invoke(_getUp ??= GetUp, getUpTime);
             isBigDamage = false;
         }
     }

@@ -58,6 +58,19 @@ public sealed class FightEvents
     /// <summary>A LAN player fighter has started on this machine and waits to be given its slot.</summary>
     public Listeners<Actor> LanPlayerJoined { get; } = new();
 
+    /// <summary>Listens to both <see cref="HPChanged"/> and <see cref="MPChanged"/> (a fighter's bars).</summary>
+    public void AddStatListener(Action<StatChange> listener)
+    {
+        HPChanged.Add(listener);
+        MPChanged.Add(listener);
+    }
+
+    public void RemoveStatListener(Action<StatChange>? listener)
+    {
+        HPChanged.Remove(listener);
+        MPChanged.Remove(listener);
+    }
+
     internal void Raise(Listeners<StatChange> listeners, StatChange change, string where) => listeners.Raise(_runtime, change, where);
     internal void Raise(Listeners<Hit> listeners, Hit hit, string where) => listeners.Raise(_runtime, hit, where);
     internal void Raise(Listeners<Actor> listeners, Actor fighter, string where) => listeners.Raise(_runtime, fighter, where);

@@ -70,6 +70,7 @@ public class PlayerController : Actor, IFighterCommands
 
     private ActorBigDamageState? _onBigStart, _onBigEnd;
     private bool _reportedNoCost;
+    private Action? _moveOver;
 
     private static bool IsLan => GameSetting.gameMode == GameMode.MULTIPLAYER;
 
@@ -277,14 +278,14 @@ public class PlayerController : Actor, IFighterCommands
     public virtual void MoveFastLeft()
     {
         MoveLeft();
-        Invoke(nameof(MoveOver), FastMoveTime);
+        Invoke(_moveOver ??= MoveOver, FastMoveTime);
     }
 
     /// <summary>A swipe: walk right for <see cref="FastMoveTime"/> seconds.</summary>
     public virtual void MoveFastRight()
     {
         MoveRight();
-        Invoke(nameof(MoveOver), FastMoveTime);
+        Invoke(_moveOver ??= MoveOver, FastMoveTime);
     }
 
     /// <summary>Faces right (the tutorial starts its lessons so).</summary>

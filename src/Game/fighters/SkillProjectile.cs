@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine;
-using static Orbek.FighterClips;
 
 namespace Orbek;
 

@@ -395,25 +395,9 @@ public class PlayerInput : Component
     }
 
     /// <summary>Calls every listener; one that throws is logged and the others still run.</summary>
-    private void Raise(OnRelease? handler, string where)
-    {
-        if (handler == null) return;
-        foreach (var listener in Delegate.EnumerateInvocationList(handler))
-        {
-            try { listener(); }
-            catch (Exception ex) { Log.Exception(ex, where); }
-        }
-    }
+    private void Raise(OnRelease? handler, string where) => Handlers.Raise(Runtime, handler, static h => h(), where);
 
-    private void Raise(EventTap? handler)
-    {
-        if (handler == null) return;
-        foreach (var listener in Delegate.EnumerateInvocationList(handler))
-        {
-            try { listener(); }
-            catch (Exception ex) { Log.Exception(ex, "PlayerInput.OnEventTap"); }
-        }
-    }
+    private void Raise(EventTap? handler) => Handlers.Raise(Runtime, handler, static h => h(), "PlayerInput.OnEventTap");
 
     private static void SwapKeys(List<PlayerInputKey> keys, PlayerInputKey a, PlayerInputKey b)
     {

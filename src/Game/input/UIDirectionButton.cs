@@ -109,13 +109,5 @@ public class UIDirectionButton : Component, IPointerHandler
         Transform.LocalScale = new Vector3(scale, scale, s.Z);
     }
 
-    private void Raise(RepeatButtonEvent? handler, string where)
-    {
-        if (handler == null) return;
-        foreach (var listener in Delegate.EnumerateInvocationList(handler))
-        {
-            try { listener(); }
-            catch (Exception ex) { Log.Exception(ex, $"{where} on '{Object.Path}'"); }
-        }
-    }
+    private void Raise(RepeatButtonEvent? handler, string where) => Handlers.Raise(Runtime, handler, static h => h(), where);
 }

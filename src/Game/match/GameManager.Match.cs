@@ -3,11 +3,6 @@ using Engine;
 
 namespace Orbek;
 
-public delegate void GameStatusHandler(GameStatus status);
-public delegate void GameResultsHandler(GameResults result);
-public delegate void GameOverHandler(PVPGameWinner winner);
-public delegate void GameEventHandler();
-
 /// <summary>
 /// The match part of the game manager: status and result, the LAN fighters, start, pause,
 /// resume and end of a match, the winner rules, the reset between LAN rounds and the events the
@@ -145,19 +140,13 @@ public partial class GameManager : IStateSource, IMatchState
     public void SetGameStatus(GameStatus s)
     {
         gameStatus = s;
-        var handlers = OnChangeStatus;
-        if (handlers == null) return;
-        foreach (var d in handlers.GetInvocationList())
-            Runtime.Contain(((GameStatusHandler)d).Invoke, s, "GameManager.OnChangeStatus");
+        Handlers.Raise(Runtime, OnChangeStatus, s, static (h, a) => h(a), "GameManager.OnChangeStatus");
     }
 
     public void SetGameResults(GameResults r)
     {
         gameResults = r;
-        var handlers = OnChangeResult;
-        if (handlers == null) return;
-        foreach (var d in handlers.GetInvocationList())
-            Runtime.Contain(((GameResultsHandler)d).Invoke, r, "GameManager.OnChangeResult");
+        Handlers.Raise(Runtime, OnChangeResult, r, static (h, a) => h(a), "GameManager.OnChangeResult");
     }
 
     // ---- the end of a match or a round -------------------------------------------------------
@@ -212,10 +201,7 @@ public partial class GameManager : IStateSource, IMatchState
             if (Player1 != null) Player1.canControl = false;
             if (Player2 != null) Player2.canControl = false;
         }
-        var handlers = onGameOver;
-        if (handlers == null) return;
-        foreach (var d in handlers.GetInvocationList())
-            Runtime.Contain(((GameOverHandler)d).Invoke, gameWinner, "GameManager.onGameOver");
+        Handlers.Raise(Runtime, onGameOver, gameWinner, static (h, a) => h(a), "GameManager.onGameOver");
     }
 
     /// <summary>The player gives up a single-player fight being fought (the G key): it is lost where the clock stands.</summary>
@@ -230,7 +216,12 @@ public partial class GameManager : IStateSource, IMatchState
 
     // A finished single-player match offers no pause: the result screen (which listens to the
     // result) owns the way out, and resuming would set the status back to Game.
-    private void EndSingleGame() => SetPauseButton(false);
+    private void EndSingleGame()
+    {
+        SetPauseButton(false);
+        UIInputController.share?.Hide();
+        touchController?.SetActive(false);
+    }
 
     // ---- LAN -----------------------------------------------------------------------------
 
@@ -307,11 +298,7 @@ public partial class GameManager : IStateSource, IMatchState
         pause?.pauseBtnObj?.SetActive(shown);
     }
 
-    private void Raise(GameEventHandler? handlers, string where)
-    {
-        if (handlers == null) return;
-        foreach (var d in handlers.GetInvocationList()) Runtime.Contain(((GameEventHandler)d).Invoke, where);
-    }
+    private void Raise(GameEventHandler? handlers, string where) => Handlers.Raise(Runtime, handlers, where);
 
     public void WriteState(IDictionary<string, object?> state)
     {

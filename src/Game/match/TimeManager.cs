@@ -105,9 +105,7 @@ public sealed class TimeManager : Component, IStateSource
         if (time < 0)
         {
             time = 0;
-            var up = OnTimeUp;
-            if (up != null)
-                foreach (var d in up.GetInvocationList()) Runtime.Contain(((GameEventHandler)d).Invoke, "TimeManager.OnTimeUp");
+            Handlers.Raise(Runtime, OnTimeUp, "TimeManager.OnTimeUp");
             GameManager.share?.OnTimeOver();
             canCountTime = false;
             AudioManager.share?.PlayOnShoot(clip_timeUp);

@@ -21,6 +21,7 @@ public sealed class UICountDown : Component, IStateSource
     public event GameEventHandler? CountDownEnd;
 
     private UIScreenMask? _subscribedTo;
+    private Action? _down;
 
     public static UICountDown? share => SharedInstance<UICountDown>.Find();
 
@@ -97,7 +98,7 @@ public sealed class UICountDown : Component, IStateSource
         StopCounting();
         IsCounting = true;
         Down();
-        if (IsCounting) InvokeRepeating(nameof(Down), 1, 1);
+        if (IsCounting) InvokeRepeating(_down ??= Down, 1, 1);
     }
 
     public void Down()
@@ -106,9 +107,7 @@ public sealed class UICountDown : Component, IStateSource
         {
             mImage?.TweenAlpha(0f, 0.2f);
             StopCounting();
-            var handlers = CountDownEnd;
-            if (handlers != null)
-                foreach (var d in handlers.GetInvocationList()) Runtime.Contain(((GameEventHandler)d).Invoke, "UICountDown.CountDownEnd");
+            Handlers.Raise(Runtime, CountDownEnd, "UICountDown.CountDownEnd");
             return;
         }
         count -= 1;
@@ -134,7 +133,7 @@ public sealed class UICountDown : Component, IStateSource
 
     private void StopCounting()
     {
-        CancelInvoke(nameof(Down));
+        if (_down != null) CancelInvoke(_down);
         IsCounting = false;
     }
 

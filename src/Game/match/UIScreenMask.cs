@@ -71,11 +71,7 @@ public sealed class UIScreenMask : Component, IStateSource
     private void RaiseClosed() => Raise(onCloseFinished, "UIScreenMask.onCloseFinished");
     private void RaiseOpened() => Raise(onOpenFinished, "UIScreenMask.onOpenFinished");
 
-    private void Raise(GameEventHandler? handlers, string where)
-    {
-        if (handlers == null) return;
-        foreach (var d in handlers.GetInvocationList()) Runtime.Contain(((GameEventHandler)d).Invoke, where);
-    }
+    private void Raise(GameEventHandler? handlers, string where) => Handlers.Raise(Runtime, handlers, where);
 
     public void WriteState(IDictionary<string, object?> state)
     {

@@ -52,8 +52,11 @@ public static class LanCatalogue
     public const int ActorState = 0, TransformState = 1, AnimatorState = 2;
 
     public static SyncVars ActorVars() => new("Actor", NetType.Bool);                                    // isRoundReady
-    public static SyncVars TransformVars() => new("SyncTranform", NetType.Vec3, NetType.Vec3, NetType.Vec2); // syncPos, syncScale, syncVelocity
-    public static SyncVars AnimatorVars() => new("Animator", Array.ConvertAll(AnimatorParameters, p => p.Type));
+    /// <summary>The channel of the movement reports and their state: a loss there holds back no blow and no clock tick.</summary>
+    public const int MovementChannel = 1;
+
+    public static SyncVars TransformVars() => new("SyncTranform", NetType.Vec3, NetType.Vec3, NetType.Vec2) { Channel = MovementChannel }; // syncPos, syncScale, syncVelocity
+    public static SyncVars AnimatorVars() => new("Animator", Array.ConvertAll(AnimatorParameters, p => p.Type)) { Channel = MovementChannel };
     public static SyncVars TimeManagerVars() => new("TimeManager");
     public static SyncVars MapManagerVars() => new("MapManager", NetType.Int);                          // syncIndex
 
@@ -91,24 +94,25 @@ public static class LanCatalogue
             return true;
         });
 
+        const int move = MovementChannel;
         On<SyncTranform>(c, SyncTranform.kCmdCmdProvidePositionToServer, "CmdProvidePositionToServer", cmd, [v3], (s, v) =>
-            Near(v[0].AsVec3, MaxDistance) && s.CmdProvidePositionToServer(v[0].AsVec3));
+            Near(v[0].AsVec3, MaxDistance) && s.CmdProvidePositionToServer(v[0].AsVec3), move);
         On<SyncTranform>(c, SyncTranform.kCmdCmdProvideScaleToServer, "CmdProvideScaleToServer", cmd, [v3], (s, v) =>
-            Near(v[0].AsVec3, SyncTranform.MaxScale) && s.CmdProvideScaleToServer(v[0].AsVec3));
+            Near(v[0].AsVec3, SyncTranform.MaxScale) && s.CmdProvideScaleToServer(v[0].AsVec3), move);
         On<SyncTranform>(c, SyncTranform.kCmdCmdProvideVelocityToServer, "CmdProvideVelocityToServer", cmd, [v2], (s, v) =>
-            Near(new Vector3(v[0].AsVec2, 0), MaxDistance) && s.CmdProvideVelocityToServer(v[0].AsVec2));
+            Near(new Vector3(v[0].AsVec2, 0), MaxDistance) && s.CmdProvideVelocityToServer(v[0].AsVec2), move);
 
         On<SyncAnimator>(c, kCmdCmdProvideAnimatorToServer, "CmdProvideAnimatorToServer", cmd,
-            Array.ConvertAll(AnimatorParameters, p => p.Type), (s, v) => s.CmdProvideAnimatorToServer(v));
+            Array.ConvertAll(AnimatorParameters, p => p.Type), (s, v) => s.CmdProvideAnimatorToServer(v), move);
 
         On<LobbyPlayer>(c, kCmdCmdLobbyReady, "CmdLobbyReady", cmd, [b], (p, v) => { p.CmdLobbyReady(v[0].AsBool); return true; });
         return c;
     }
 
     /// <summary>Registers a message whose receipt runs <paramref name="run"/> on the target object's component of type T.</summary>
-    private static void On<T>(MessageCatalogue c, uint id, string name, MessageKind kind, NetType[] fields, Run<T> run) where T : Component
+    private static void On<T>(MessageCatalogue c, uint id, string name, MessageKind kind, NetType[] fields, Run<T> run, int channel = 0) where T : Component
     {
-        var def = c.Add(id, name, kind, fields);
+        var def = c.Add(new MessageDef(id, name, kind, fields) { Channel = channel });
         c.Handle(def, (obj, args) =>
         {
             if (obj.Tag is not SceneObject { IsDestroyed: false } o) return false;

@@ -38,7 +38,11 @@ public sealed class LanMatch : Component, IStateSource
 
     /// <summary>The session settings of this game: its connection key and <paramref name="bindAddress"/>.</summary>
     public static NetSettings Settings(string bindAddress = "0.0.0.0") =>
-        new() { GameName = LanCatalogue.GameName, ProtocolVersion = LanCatalogue.ProtocolVersion, BindAddress = bindAddress };
+        new()
+        {
+            GameName = LanCatalogue.GameName, ProtocolVersion = LanCatalogue.ProtocolVersion, BindAddress = bindAddress,
+            SceneCount = GameSetting.SceneCount,
+        };
 
     /// <summary>Hosts a match on <paramref name="port"/> (0: any free port, see <see cref="NetSession.Port"/>).</summary>
     public static LanMatch Host(Runtime runtime, NetSettings settings, int port = 0) =>

@@ -60,8 +60,6 @@ public sealed class LobbyManager : Component, IStateSource
 
     protected override void OnStarted()
     {
-        // Back from a match (or from a lobby left another way): nothing of the old connection stays.
-        LanMatch.Of(Runtime)?.Leave();
         foreach (var p in new[] { createPanel, joinPanel, lobbyPanel }) p?.SetActive(false);
         mainPanel?.SetActive(true);
         currentPanel = mainPanel;

@@ -2,7 +2,10 @@ using Engine;
 
 namespace Orbek;
 
-/// <summary>The trigger at the left edge: a piece that leaves the screen is switched off.</summary>
+/// <summary>
+/// The trigger at the left edge: a piece that leaves the screen is switched off, and then
+/// destroyed at the end of the frame, so an endless run does not pile up pieces nobody sees.
+/// </summary>
 public sealed class RGBGCollect : Component
 {
     protected override void OnTriggerEnter(Collider other)
@@ -11,6 +14,8 @@ public sealed class RGBGCollect : Component
         // The piece's root (its collider may sit on a child).
         while (obj.Transform.Parent != null && !obj.CompareTag(RunnerTags.Collider) && !obj.CompareTag(RunnerTags.Pass))
             obj = obj.Transform.Parent.Object;
-        if (obj.CompareTag(RunnerTags.Collider) || obj.CompareTag(RunnerTags.Pass)) obj.SetActive(false);
+        if (!obj.CompareTag(RunnerTags.Collider) && !obj.CompareTag(RunnerTags.Pass)) return;
+        obj.SetActive(false);
+        Destroy(obj);
     }
 }

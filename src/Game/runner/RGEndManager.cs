@@ -57,13 +57,13 @@ public sealed class RGEndManager : Component
         if (lifeButton != null) lifeButton.OnClick += OnClick_Life;
         if (exitButton != null) exitButton.OnClick += OnClick_Exit;
         if (phbButton != null) phbButton.OnClick += OnClick_Leaderboard;
+        RewardedVideo.Initialize(RewardedVideo.GameId, false);
     }
 
     protected override void OnStarted()
     {
         IsPlaying = AutoPlay;
         if (IsPlaying) Foward = true;
-        RewardedVideo.Initialize(RewardedVideo.GameId, false);
     }
 
     protected override void OnEnabled()
@@ -156,7 +156,10 @@ public sealed class RGEndManager : Component
 
     public void OnClick_Retry()
     {
-        GameManager.AddCoin(RGSendData.GetRunGoldData());
+        // A coin file that cannot be written is shown to the player (the data store reports it);
+        // the new run starts anyway.
+        try { GameManager.AddCoin(RGSendData.GetRunGoldData()); }
+        catch (DataFileException ex) { Log.Error($"the run's gold was not saved: {ex.Message}"); }
         Object.SetActive(false);
         var controller = RunGameController.Instance;
         if (controller == null) return;

@@ -39,8 +39,10 @@ public sealed class RGPlayerInput : Component
 
     protected override void OnFrame()
     {
-        playerDir = MouseY(Runtime);
-        if (Input.PointerHeld && Input.PointerDelta != Vector2.Zero) isTouchDown = true;
+        // The frame of the press counts no movement: a finger (or a scripted click) lands where it
+        // lands, and only a move after that is a drag.
+        playerDir = Input.PointerPressed ? 0 : MouseY(Runtime);
+        if (Input.PointerHeld && !Input.PointerPressed && Input.PointerDelta != Vector2.Zero) isTouchDown = true;
 
         Velocity = 0;
         if (Input.PointerReleased) isTouchDown = false;

@@ -17,9 +17,15 @@ public sealed class BGMManager : Component
 
     public static BGMManager? share => SharedInstance<BGMManager>.Find();
 
+    // The music's choice draws from its own source, not the game's: whether the menu already started
+    // the music must not change the fight that follows (a recorded fight replays to the bit).
+    // Seeded from the run's seed, so a seeded run still picks the same tune.
+    private System.Random? _tunePicker;
+
     protected override void OnCreated()
     {
         SharedInstance<BGMManager>.Keep(this);
+        _tunePicker = new System.Random(Random.Seed);
         audioSource ??= GetComponent<SoundSource>();
     }
 
@@ -40,7 +46,7 @@ public sealed class BGMManager : Component
     public void RandAndPlay(bool isLoop)
     {
         if (audioClips.Length == 0) return;
-        currentClipIndex = Random.Range(0, audioClips.Length);
+        currentClipIndex = (_tunePicker ??= new System.Random(0)).Next(0, audioClips.Length);
         Play(isLoop);
     }
 

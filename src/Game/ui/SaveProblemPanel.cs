@@ -116,7 +116,8 @@ public sealed class SaveProblemPanel : Component, IStateSource
 
     protected override void OnFrame()
     {
-        if (Showing != null && (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Escape))) Close();
+        if (Showing != null && (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Escape) ||
+            Input.GetPadDown(PadButton.South) || Input.GetPadDown(PadButton.East))) Close();
     }
 
     public void WriteState(IDictionary<string, object?> state)

@@ -24,19 +24,9 @@ public class UIBarManager : SingleLeton<UIBarManager>
         if (GameSetting.gameMode == GameMode.SINGLEPLAYER) bossBar?.Object.SetActive(true);
     }
 
-    protected override void OnEnabled()
-    {
-        var events = FightEvents.Of(Runtime);
-        events.HPChanged.Add(_onStat ??= OnStatChanged);
-        events.MPChanged.Add(_onStat);
-    }
+    protected override void OnEnabled() => FightEvents.Of(Runtime).AddStatListener(_onStat ??= OnStatChanged);
 
-    protected override void OnDisabled()
-    {
-        var events = FightEvents.Of(Runtime);
-        events.HPChanged.Remove(_onStat);
-        events.MPChanged.Remove(_onStat);
-    }
+    protected override void OnDisabled() => FightEvents.Of(Runtime).RemoveStatListener(_onStat);
 
     // A player fighter's values changed: its bar shows its record (the first bar in a single-player
     // match, the bar of its slot in a LAN match). Other fighters have the boss bar.

@@ -41,19 +41,9 @@ public class UIBossBarManager : UIFighterBar
         wrong?.SetActive(false);
     }
 
-    protected override void OnEnabled()
-    {
-        var events = FightEvents.Of(Runtime);
-        events.HPChanged.Add(_onStat ??= OnStatChanged);
-        events.MPChanged.Add(_onStat);
-    }
+    protected override void OnEnabled() => FightEvents.Of(Runtime).AddStatListener(_onStat ??= OnStatChanged);
 
-    protected override void OnDisabled()
-    {
-        var events = FightEvents.Of(Runtime);
-        events.HPChanged.Remove(_onStat);
-        events.MPChanged.Remove(_onStat);
-    }
+    protected override void OnDisabled() => FightEvents.Of(Runtime).RemoveStatListener(_onStat);
 
     // The opponent's values changed (any fighter not tagged as a player): show its record, and the
     // boss's picture once the boss first shows itself.

@@ -6,7 +6,7 @@ namespace Orbek;
 /// What the player bars and the boss bar share: the HP and MP fills and texts, and a trailing
 /// "damage" fill behind the HP fill that holds for a moment after a hit and then drains down to
 /// the new value, so the size of a hit (or of a whole combo) stays readable.
-/// The fighters push their record whenever it changes; the bar never polls it.
+/// The bars are told of every change (the fighters announce it, see FightEvents); they never poll.
 /// </summary>
 public abstract class UIFighterBar : Component
 {

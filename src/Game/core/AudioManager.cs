@@ -27,8 +27,12 @@ public sealed class AudioManager : Component
     public void PlayOnShoot(SoundClip?[]? clips)
     {
         if (clips == null || clips.Length == 0) return;
-        PlayOnShoot(clips[Random.Range(0, clips.Length)]);
+        PlayOnShoot(clips[(_soundPicker ??= new System.Random(Random.Seed)).Next(0, clips.Length)]);
     }
+
+    // Sounds draw from their own source, not the game's: a scene with or without this manager
+    // fights the same fight (a recorded fight replays to the bit).
+    private System.Random? _soundPicker;
 
     /// <summary>Plays <paramref name="clip"/> only when more than <paramref name="rate"/> seconds of game time have passed since the last one.</summary>
     public void PlayRate(SoundClip? clip, float rate)
