@@ -29,6 +29,14 @@ public static class RunnerDigits
     {
         if (images.Count < 3) return;
         var row = Row(images);
+        // Redrawn only when the number changes: a frame with the same score allocates nothing.
+        if (row.shown == n && row.prefix == prefix) return;
+        row.shown = n;
+        if (row.prefix != prefix)
+        {
+            row.prefix = prefix;
+            for (int d = 0; d < 10; d++) row.sprites[d] = assets.Load<Sprite>(prefix + d);
+        }
         var digits = DigitsOf(n);
         while (images.Count < digits.Length) images.Insert(0, Copy(images[0]));
 
@@ -42,7 +50,7 @@ public static class RunnerDigits
             if (image.Object.ActiveSelf != shown) image.Object.SetActive(shown);
             if (!shown) continue;
             int d = i - hidden;
-            var sprite = assets.Load<Sprite>(prefix + digits[d]);
+            var sprite = row.sprites[digits[d]];
             if (image.Sprite != sprite) image.Sprite = sprite;
             var rect = image.Object.GetComponent<UiRect>();
             if (rect != null)
@@ -75,4 +83,9 @@ public static class RunnerDigits
 public sealed class RunnerDigitRow : Component
 {
     public Vector2[] home = [];
+
+    /// <summary>The number drawn last (-1: none yet) and the digit sprites of its prefix.</summary>
+    public int shown = -1;
+    public string? prefix;
+    public readonly Sprite[] sprites = new Sprite[10];
 }
