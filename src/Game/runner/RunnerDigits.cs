@@ -22,6 +22,19 @@ public static class RunnerDigits
     }
 
     /// <summary>
+    /// Takes the row's three digit images, "num0" to "num2" under <paramref name="path"/> of
+    /// <paramref name="owner"/> (unless set already), into <paramref name="row"/>, most significant first.
+    /// </summary>
+    public static void FindRow(SceneObject owner, string path, List<UiImage> row, ref UiImage? num0, ref UiImage? num1, ref UiImage? num2)
+    {
+        num0 ??= owner.Find(path + "num0")?.GetComponent<UiImage>();
+        num1 ??= owner.Find(path + "num1")?.GetComponent<UiImage>();
+        num2 ??= owner.Find(path + "num2")?.GetComponent<UiImage>();
+        row.Clear();
+        if (num0 != null && num1 != null && num2 != null) row.AddRange([num0, num1, num2]);
+    }
+
+    /// <summary>
     /// Shows <paramref name="n"/> in <paramref name="images"/> (the row's images, most significant
     /// first; the list grows at its front when more digits are needed) with the sprites "prefix" + digit.
     /// </summary>
