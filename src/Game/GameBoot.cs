@@ -24,21 +24,11 @@ public sealed class BootOptions
 /// <summary>Registers the game's assets and scenes with a runtime.</summary>
 public static class GameBoot
 {
-    public const string Title = "Orbek Fighters";
+    public const string Title = GameSetting.Title;
     public const int FirstScene = GameSetting.level_main;
 
-    /// <summary>Scene names by index.</summary>
-    public static readonly string[] SceneNames =
-    [
-        "Main Menu",        // level_main
-        "Stage Selection",  // level_select
-        "Loading",          // level_loading
-        "Battle",           // level_play
-        "Tutorial",         // level_guide
-        "Attribute Shop",   // level_purchase
-        "Runner",           // level_runGame
-        "LAN Lobby",        // level_lobby
-    ];
+    /// <summary>Scene names by index (<see cref="GameSetting.SceneNames"/>).</summary>
+    public static readonly string[] SceneNames = GameSetting.SceneNames;
 
     /// <summary>
     /// Starts a run of the game on <paramref name="runtime"/>: fresh settings and profile, the

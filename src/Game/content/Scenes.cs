@@ -10,18 +10,18 @@ public static class Scenes
 {
     public static void Register(Runtime runtime)
     {
-        runtime.RegisterScene(GameSetting.level_main, GameBoot.SceneNames[GameSetting.level_main], MainMenuScene.Build);
-        runtime.RegisterScene(GameSetting.level_loading, GameBoot.SceneNames[GameSetting.level_loading], LoadingScene.Build);
-        runtime.RegisterScene(GameSetting.level_play, GameBoot.SceneNames[GameSetting.level_play], BattleScene.Build);
-        runtime.RegisterScene(GameSetting.level_select, GameBoot.SceneNames[GameSetting.level_select], StageSelectScene.Build);
-        runtime.RegisterScene(GameSetting.level_guide, GameBoot.SceneNames[GameSetting.level_guide], TutorialScene.Build);
-        runtime.RegisterScene(GameSetting.level_purchase, GameBoot.SceneNames[GameSetting.level_purchase], ShopScene.Build);
-        runtime.RegisterScene(GameSetting.level_runGame, GameBoot.SceneNames[GameSetting.level_runGame], RunnerScene.Build);
+        runtime.RegisterScene(GameSetting.level_main, GameSetting.SceneNames[GameSetting.level_main], MainMenuScene.Build);
+        runtime.RegisterScene(GameSetting.level_loading, GameSetting.SceneNames[GameSetting.level_loading], LoadingScene.Build);
+        runtime.RegisterScene(GameSetting.level_play, GameSetting.SceneNames[GameSetting.level_play], BattleScene.Build);
+        runtime.RegisterScene(GameSetting.level_select, GameSetting.SceneNames[GameSetting.level_select], StageSelectScene.Build);
+        runtime.RegisterScene(GameSetting.level_guide, GameSetting.SceneNames[GameSetting.level_guide], TutorialScene.Build);
+        runtime.RegisterScene(GameSetting.level_purchase, GameSetting.SceneNames[GameSetting.level_purchase], ShopScene.Build);
+        runtime.RegisterScene(GameSetting.level_runGame, GameSetting.SceneNames[GameSetting.level_runGame], RunnerScene.Build);
         int[] pending = [GameSetting.level_lobby];
         foreach (var index in pending)
         {
             int scene = index;
-            runtime.RegisterScene(scene, GameBoot.SceneNames[scene], rt => PlaceholderScene.Build(rt, scene));
+            runtime.RegisterScene(scene, GameSetting.SceneNames[scene], rt => PlaceholderScene.Build(rt, scene));
         }
     }
 
@@ -52,7 +52,7 @@ public static class PlaceholderScene
     {
         Scenes.Common(runtime);
         var canvas = UiFactory.Canvas();
-        UiFactory.Header(canvas, GameBoot.SceneNames[index]);
+        UiFactory.Header(canvas, GameSetting.SceneNames[index]);
 
         var card = UiFactory.Panel(canvas, "Card", UiRect.Centered(0, -10, 640, 210));
         UiFactory.Label(card.Object, "Message", UiRect.At(UiAnchor.Top, 0, 48, 560, 60), "Coming soon", Theme.HeadingSize, Theme.Accent);
@@ -78,7 +78,7 @@ public static class LoadingScene
         Scenes.Common(runtime);
         var canvas = UiFactory.Canvas();
 
-        UiFactory.Label(canvas, "Title", UiRect.At(UiAnchor.Top, 0, 110, 900, 90), GameBoot.Title.ToUpperInvariant(), Theme.TitleSize, Theme.Accent);
+        UiFactory.Label(canvas, "Title", UiRect.At(UiAnchor.Top, 0, 110, 900, 90), GameSetting.Title.ToUpperInvariant(), Theme.TitleSize, Theme.Accent);
 
         var tipCard = UiFactory.Panel(canvas, "Tip", UiRect.Centered(0, 0, 900, 170));
         UiFactory.Panel(tipCard.Object, "Stripe", UiRect.At(16, 24, 5, 122), Theme.Accent, 2.5f);

@@ -18,6 +18,22 @@ public static class GameSetting
     public const int level_runGame = 6;
     public const int level_lobby = 7;
 
+    /// <summary>The game's name, as the window and the menus show it.</summary>
+    public const string Title = "Orbek Fighters";
+
+    /// <summary>Scene names by index.</summary>
+    public static readonly string[] SceneNames =
+    [
+        "Main Menu",        // level_main
+        "Stage Selection",  // level_select
+        "Loading",          // level_loading
+        "Battle",           // level_play
+        "Tutorial",         // level_guide
+        "Attribute Shop",   // level_purchase
+        "Runner",           // level_runGame
+        "LAN Lobby",        // level_lobby
+    ];
+
     /// <summary>Number of scenes in the table.</summary>
     public const int SceneCount = 8;
 

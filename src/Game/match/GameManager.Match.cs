@@ -3,11 +3,6 @@ using Engine;
 
 namespace Orbek;
 
-public delegate void GameStatusHandler(GameStatus status);
-public delegate void GameResultsHandler(GameResults result);
-public delegate void GameOverHandler(PVPGameWinner winner);
-public delegate void GameEventHandler();
-
 /// <summary>
 /// The match part of the game manager: status and result, the LAN fighters, start, pause,
 /// resume and end of a match, the winner rules, the reset between LAN rounds and the events the
@@ -221,7 +216,12 @@ public partial class GameManager : IStateSource, IMatchState
 
     // A finished single-player match offers no pause: the result screen (which listens to the
     // result) owns the way out, and resuming would set the status back to Game.
-    private void EndSingleGame() => SetPauseButton(false);
+    private void EndSingleGame()
+    {
+        SetPauseButton(false);
+        UIInputController.share?.Hide();
+        touchController?.SetActive(false);
+    }
 
     // ---- LAN -----------------------------------------------------------------------------
 

@@ -15,8 +15,8 @@ namespace Orbek;
 /// </summary>
 public sealed class FighterSpacing : Component
 {
-    /// <summary>The inner faces of the side walls (a fighter's centre stays its half width inside them).</summary>
-    public float arenaHalfWidth = BattleScene.ArenaHalfWidth;
+    /// <summary>The inner faces of the side walls (a fighter's centre stays its half width inside them); set by the battle scene, no walls until then.</summary>
+    public float arenaHalfWidth = float.MaxValue / 4;
 
     /// <summary>The closest the fighters' centres come, as a share of their half widths added up.</summary>
     public float closest = 0.25f;
