@@ -118,6 +118,30 @@ public class AudioTests
     }
 
     [Fact]
+    public void TheSoundLevelsDialogStepsALevelSavesItAndTheMusicFollowsAtOnce()
+    {
+        using var g = new FromMenu();
+        g.Host.Step();
+        g.Click("Canvas/Menu/Btn_Setting");
+        g.Click("Canvas/Setting/Panel/Btn_Volume");
+        g.Host.Step(30);
+        var volume = g.Runtime.FindFirst<UIVolume>()!;
+        Assert.True(volume.IsOpen);
+        Assert.Equal("80 %", volume.rows[1].value!.Text);
+
+        g.Click("Canvas/Volume/Card/musicVolume/Btn_Down");
+        g.Click("Canvas/Volume/Card/musicVolume/Btn_Down");
+        for (int i = 0; i < 3; i++) g.Click("Canvas/Volume/Card/masterVolume/Btn_Up"); // already at the top
+        Assert.Equal("60 %", volume.rows[1].value!.Text);
+        Assert.Equal(0.6f, UserSettings.Load().MusicVolume, 3);
+        Assert.Equal(1f, UserSettings.Load().MasterVolume);
+        Assert.Equal(MusicLibrary.SourceVolume * 0.6f, g.Host.Audio.VolumeOf(MusicLibrary.MenuTheme)!.Value, 3);
+
+        g.Host.Press(Key.Escape);
+        Assert.False(volume.IsOpen);
+    }
+
+    [Fact]
     public void TheLevelsOfTheSettingsFileScaleEffectsAndMusicAndAChangeReachesThemAtOnce()
     {
         using var data = new TestData();

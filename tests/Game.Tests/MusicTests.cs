@@ -7,8 +7,6 @@ public class MusicTests
 {
     public static TheoryData<string> Tunes => new(MusicLibrary.All);
 
-    private static bool Loops(string tune) => tune is not (MusicLibrary.Victory or MusicLibrary.Defeat);
-
     private static double Rms(float[] s, int from = 0, int count = -1)
     {
         if (count < 0) count = s.Length - from;
@@ -25,7 +23,7 @@ public class MusicTests
         var s = clip.Samples;
         Assert.All(s, v => Assert.True(float.IsFinite(v) && MathF.Abs(v) < 0.95f));
         Assert.True(Rms(s) > 0.05, "the tune is close to silent");
-        if (!Loops(tune))
+        if (MusicLibrary.PlaysOnce(tune))
         {
             Assert.InRange(clip.Length, 5f, 15f);
             Assert.True(MathF.Abs(s[^1]) < 1e-3f, "a tune played once fades to silence");

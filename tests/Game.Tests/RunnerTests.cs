@@ -36,7 +36,7 @@ internal sealed class RunnerRig : IDisposable
     public void Wave(int kind)
     {
         Spawner.Init(kind);
-        Host.StepSeconds(2.4f);
+        Host.StepSeconds(3f);
     }
 
     /// <summary>Flies into an obstacle and waits for the end panel.</summary>

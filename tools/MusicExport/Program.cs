@@ -41,7 +41,7 @@ foreach (var name in names)
     var clip = MusicLibrary.Get(name);
     long ms = watch.ElapsedMilliseconds;
     var s = clip.Samples;
-    bool loops = name is not (MusicLibrary.Victory or MusicLibrary.Defeat);
+    bool loops = !MusicLibrary.PlaysOnce(name);
     float peak = 0;
     double sum = 0;
     int clipped = 0;

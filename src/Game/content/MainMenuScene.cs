@@ -102,8 +102,11 @@ public static class MainMenuScene
         var setting = layer.Add(new UISetting { toggle_music = music, toggle_sound = sound, toggle_ads = ads, panel = card });
         // The controls screen opens over the settings (its own dialog; see ControlsScreen).
         var controls = ControlsScreen.Build(canvas);
-        MenuKit.Button(card, "Btn_Controls", UiRect.At(UiAnchor.Top, 0, 312, 420, 56), "CONTROLS", controls.Open, ButtonStyle.Secondary,
-            Theme.ButtonSize);
+        MenuKit.Button(card, "Btn_Controls", UiRect.At(UiAnchor.Top, -108, 312, 204, 56), "CONTROLS", controls.Open, ButtonStyle.Secondary,
+            Theme.SmallSize);
+        var volume = VolumeScreen.Build(canvas); // the sound levels, a dialog over the settings too
+        MenuKit.Button(card, "Btn_Volume", UiRect.At(UiAnchor.Top, 108, 312, 204, 56), "SOUND LEVELS", volume.Open, ButtonStyle.Secondary,
+            Theme.SmallSize);
         var close = MenuKit.Button(card, "Btn_Close", UiRect.At(UiAnchor.Bottom, 0, -34, 300, Theme.ButtonHeight), "CLOSE", setting.Close, ButtonStyle.Primary);
         cardScreen.BackButton = close;
         cardScreen.DefaultFocus = music.Object;

@@ -33,6 +33,9 @@ public static class MusicLibrary
     /// <summary>Every tune's path, the looping ones first.</summary>
     public static IReadOnlyList<string> All { get; } = [MenuTheme, BattleDrive, BattleTaiko, Runner, Victory, Defeat];
 
+    /// <summary>Whether a tune is played once (the end tunes) rather than looped.</summary>
+    public static bool PlaysOnce(string path) => path is Victory or Defeat;
+
     /// <summary>The tunes a battle picks from.</summary>
     public static SoundClip[] BattleTunes() => [Get(BattleDrive), Get(BattleTaiko)];
 

@@ -22,8 +22,6 @@ public sealed class MusicScore
     public MusicScore(float bpm, int bars, bool loop, int beatsPerBar = 4, float tailSeconds = 0, int seed = 1)
     {
         Bpm = bpm;
-        BeatsPerBar = beatsPerBar;
-        Bars = bars;
         Loops = loop;
         Length = (int)Math.Round(bars * beatsPerBar * 60.0 / bpm * Rate);
         _mix = new float[loop ? Length : Length + (int)(tailSeconds * Rate)];
@@ -31,8 +29,6 @@ public sealed class MusicScore
     }
 
     public float Bpm { get; }
-    public int BeatsPerBar { get; }
-    public int Bars { get; }
     public bool Loops { get; }
     /// <summary>Samples of the piece itself (without the tail).</summary>
     public int Length { get; }

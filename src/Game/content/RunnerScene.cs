@@ -23,8 +23,8 @@ public static class RunnerScene
     /// <summary>A piece of a wave (obstacle or gap): one slot of the column.</summary>
     public static readonly Vector2 PieceSize = new(1.1f, 2.5f);
 
-    /// <summary>World x of the spawn column (just off the right edge of a 16:9 view) and of the collector.</summary>
-    public const float SpawnX = 10.5f, CollectX = -11.5f;
+    /// <summary>World x of the spawn column and of the collector: off the edges of any view up to 2.4 : 1.</summary>
+    public const float SpawnX = 13f, CollectX = -14f;
 
     /// <summary>World heights of the spawn points, slot 0 at the top.</summary>
     public static readonly float[] SlotHeights = [3.75f, 1.25f, -1.25f, -3.75f];

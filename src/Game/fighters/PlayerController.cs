@@ -125,7 +125,7 @@ public class PlayerController : Actor, IFighterCommands
         if (playerInput != null) playerInput.Enabled = MatchNet.IsLocal(this);
     }
 
-    /// <summary>The network layer's call when this copy turns out to be the one played on this phone.</summary>
+    /// <summary>The network layer's call when this copy turns out to be the one played on this machine.</summary>
     public void OnStartLocalPlayer()
     {
         var shadow = myShadow?.GetComponent<ShadowRenderer>();
