@@ -329,4 +329,23 @@ public class MenuRuleTests
         Assert.Equal(coins, s.Data.Read("Infos"));
         Assert.False(File.Exists(s.Data.PathOf("PlayerData")) && s.Attr("PlayerData", "Skill3ATK") != "220");
     }
+
+    [Fact]
+    public void ThePausePanelTakesTheKeyboardAndEscapeResumes()
+    {
+        using var s = new Session(scene: GameSetting.level_play, stage: 0);
+        s.StepToPlay();
+        s.Host.Press(Key.P);
+        s.CloseAd();
+        s.Settle();
+        var gm = GameManager.share!;
+        Assert.Equal(GameStatus.GamePause, gm.gameStatus);
+        var screen = s.Host.Find("Overlay/Pause/Panel")!.GetComponent<UiScreen>()!;
+        Assert.True(screen.IsTop);
+        s.Host.Press(Key.Down);
+        Assert.NotNull(screen.Focused);
+        s.Host.Press(Key.Escape);
+        Assert.Equal(GameStatus.Game, gm.gameStatus);
+        Assert.Equal(1f, s.Host.Runtime.Time.TimeScale);
+    }
 }

@@ -298,4 +298,17 @@ public class TutorialTests
         l.UntilStep(GuideStep.Skill3Move);
         Assert.False(l.Boss.isBigDamage);
     }
+
+    [Fact]
+    public void HoldingTheWalkKeyNeverTakesTheFighterPastTheBoss()
+    {
+        using var l = new Lesson();
+        l.Host.KeyDown(Key.D);
+        l.UntilStep(GuideStep.Attack1);
+        l.Host.Step(300);                              // the mark is long gone; D is still held
+        Assert.True(l.Player.Transform.Position.X < l.Boss.Transform.Position.X - 0.5f);
+        l.Host.KeyUp(Key.D).Step();
+        l.Press(Key.J);
+        l.UntilStep(GuideStep.Attack2);
+    }
 }

@@ -44,6 +44,7 @@ public static class TutorialScene
         BattleScene.SpawnCamera(runtime);
         var arena = BattleScene.BuildArena();
         var mark = BuildMark(arena);
+        var guard = BuildGuard(arena);
         runtime.Spawn(arena);
 
         var map = assets.Load<Template>(BattleScene.MapTemplate).Build();
@@ -81,6 +82,7 @@ public static class TutorialScene
             uiShield = shield,
             playerInput = player?.playerInput,
             collider_moveStop = mark,
+            bossGuard = guard,
         });
         runtime.Spawn(BuildCanvas(guide));
         runtime.Spawn(guideObj);
@@ -104,6 +106,19 @@ public static class TutorialScene
         return obj.Add(new EventCollison { m_Tag = Tag.Player });
     }
 
+    /// <summary>The post that keeps the fighter from walking through the boss (see <see cref="Orbek.BossGuard"/>).</summary>
+    private static BossGuard BuildGuard(SceneObject arena)
+    {
+        var obj = arena.CreateChild("BossGuard");
+        obj.Layer = Layers.Get(FighterContent.WallLayer);
+        obj.Transform.LocalPosition = new Vector3(BossStart.X - GuardGap, 0, 0);
+        obj.Add(new BoxCollider { Size = new Vector2(0.1f, 3), Offset = new Vector2(-0.05f, 1.5f) });
+        return obj.Add(new BossGuard { gap = GuardGap });
+    }
+
+    /// <summary>How far before the boss the post stands.</summary>
+    public const float GuardGap = 0.65f;
+
     // ---- the lesson's canvas -------------------------------------------------------------
 
     private static SceneObject BuildCanvas(GuideManager guide)
@@ -116,30 +131,30 @@ public static class TutorialScene
 
         var tips = UiFactory.Node(canvas, "Tips", UiRect.Fill());
         guide.Tip_move = Tip(tips, "Tip_move", 1, "WALK", "Hold the arrow at the bottom left to walk up to the glowing mark.",
-            "hold", "D", GuideGestureKind.Hold);
+            "D:hold to walk", GuideGestureKind.Hold);
         RingOverRightButton(guide.Tip_move);
         guide.Tip_atk1 = Tip(tips, "Tip_atk1", 2, "ATTACK", "Click anywhere in the arena to strike the boss.",
-            "press", "J", GuideGestureKind.Tap);
+            "J:strike", GuideGestureKind.Tap);
         guide.Tip_atk2 = Tip(tips, "Tip_atk2", 2, "KEEP IT GOING", "Click again as the first blow lands: a second one follows.",
-            "press", "J", GuideGestureKind.Tap);
+            "J:strike again", GuideGestureKind.Tap);
         guide.Tip_atk3 = Tip(tips, "Tip_atk3", 2, "FINISH THE CHAIN", "One more click throws the heavy third blow.",
-            "press", "J", GuideGestureKind.Tap);
-        guide.Tip_shield = Tip(tips, "Tip_shield", 3, "BREAK THE SHIELD", "The blue gauge under the boss's health is its shield. Keep striking until it shatters.",
-            "press", "J", GuideGestureKind.Tap);
-        guide.Tip_shieldBreake = Tip(tips, "Tip_shieldBreake", 3, "SHIELD BROKEN!", "Without its shield the boss is thrown down. Watch it land.",
-            "", "", GuideGestureKind.Tap, showHand: false);
+            "J:the heavy blow", GuideGestureKind.Tap);
+        guide.Tip_shield = Tip(tips, "Tip_shield", 3, "BREAK THE SHIELD", "The blue gauge is the boss's shield. Walk up close and strike until it shatters.",
+            "D:walk|J:strike", GuideGestureKind.Tap);
+        guide.Tip_shieldBreake = Tip(tips, "Tip_shieldBreake", 3, "SHIELD BROKEN!", "Without its shield the boss is thrown down. Click to go on and watch it land.",
+            "any key to go on", GuideGestureKind.Tap, showHand: false);
         guide.Tip_skill1_move1 = Tip(tips, "Tip_skill1_move1", 4, "SKILL 1 · FIRE BURST", "Drag right twice to throw a burst of fire. First drag right once.",
-            "press", "U", GuideGestureKind.Swipe, new Vector2(1, 0), 2);
+            "U:the whole skill at once", GuideGestureKind.Swipe, new Vector2(1, 0), 2);
         guide.Tip_skill1_move2 = Tip(tips, "Tip_skill1_move2", 4, "SKILL 1 · FIRE BURST", "Now drag right once more to let the fire fly.",
-            "press", "U", GuideGestureKind.Swipe, new Vector2(1, 0));
+            "U:the whole skill at once", GuideGestureKind.Swipe, new Vector2(1, 0));
         guide.Tip_skill2_move = Tip(tips, "Tip_skill2_move", 5, "SKILL 2 · RISING CUT", "Drag right, then click: a cut that lifts the boss. First drag right.",
-            "press", "I", GuideGestureKind.SwipeThenTap, new Vector2(1, 0));
+            "I:the whole skill at once", GuideGestureKind.SwipeThenTap, new Vector2(1, 0));
         guide.Tip_skill2_tap = Tip(tips, "Tip_skill2_tap", 5, "SKILL 2 · RISING CUT", "Now click to cut upwards.",
-            "press", "I", GuideGestureKind.Tap);
+            "I:the whole skill at once", GuideGestureKind.Tap);
         guide.Tip_skill3_move = Tip(tips, "Tip_skill3_move", 6, "SKILL 3 · GROUND SLAM", "Drag down to the right, then click: a slam that shakes the ground. First drag down-right.",
-            "press", "O", GuideGestureKind.SwipeThenTap, new Vector2(1, 1));
+            "O:the whole skill at once", GuideGestureKind.SwipeThenTap, new Vector2(1, 1));
         guide.Tip_skill3_tap = Tip(tips, "Tip_skill3_tap", 6, "SKILL 3 · GROUND SLAM", "Now click to slam the ground.",
-            "press", "O", GuideGestureKind.Tap);
+            "O:the whole skill at once", GuideGestureKind.Tap);
 
         // Shown while the game stands still.
         var badge = UiFactory.Panel(canvas, "Frozen", UiRect.At(UiAnchor.Bottom, 0, -34, 480, 58), Theme.Band.WithAlpha(0.94f), 29);
@@ -147,6 +162,18 @@ public static class TutorialScene
         UiFactory.Panel(badge.Object, "Dot", UiRect.At(UiAnchor.Left, 22, 0, 14, 14), Theme.Accent, 7).BlocksPointer = false;
         guide.freezeText = UiFactory.Label(badge.Object, "Text", UiRect.Fill(48, 4, 20, 4), "", Theme.SmallSize, Theme.Text, HorizontalAlignment.Left);
         guide.freezeBadge = badge.Object;
+
+        // Over the veil while a reset runs: what comes next.
+        guide.resetText = UiFactory.Label(canvas, "Next", UiRect.Centered(0, -10, 900, 80), "", Theme.HeadingSize, Theme.AccentLight);
+        guide.resetCaptions = new()
+        {
+            [GuideStep.Attack3] = "Next: break the shield",
+            [GuideStep.ShieldDown] = "Next: skill 1, the fire burst",
+            [GuideStep.Skill1Move] = "Next: skill 2, the rising cut",
+            [GuideStep.Skill1Second] = "Next: skill 2, the rising cut",
+            [GuideStep.Skill2Move] = "Next: skill 3, the ground slam",
+            [GuideStep.Skill2Tap] = "Next: skill 3, the ground slam",
+        };
 
         // The closing card, over the veil while the last fade runs.
         var card = UiFactory.Panel(canvas, "Finish", UiRect.Centered(0, -20, 700, 220), Theme.Panel, Theme.PanelRadius);
@@ -157,17 +184,21 @@ public static class TutorialScene
             "You know every move. Now take on the bosses!", Theme.BodySize, Theme.Text);
         guide.finishCard = card.Object;
 
-        UiFactory.Button(canvas, "Btn_Back", UiRect.At(UiAnchor.BottomRight, -24, -24, 230, 52), "BACK TO MENU", guide.OnClick_BackHome,
+        var back = UiFactory.Button(canvas, "Btn_Back", UiRect.At(UiAnchor.BottomRight, -24, -24, 230, 52), "BACK TO MENU", guide.OnClick_BackHome,
             ButtonStyle.Secondary, Theme.SmallSize);
+        // A screen of its own: Esc leaves the lesson, unless a card above it (an advertisement) takes the key first.
+        canvas.Add(new UiScreen { BackButton = back });
         return canvas;
     }
 
     /// <summary>
     /// One tip: a panel over the fighters' heads with the step number, a title, what to do with
-    /// the mouse, the key for the keyboard and a hand acting the gesture out in its picture box.
+    /// the mouse, the keys for the keyboard and a hand acting the gesture out in its picture box.
+    /// <paramref name="keys"/> lists "KEY:what it does" entries separated by '|'; an entry without
+    /// a key is plain text.
     /// </summary>
     private static SceneObject Tip(SceneObject parent, string name, int step, string title, string text,
-        string keyVerb, string key, GuideGestureKind kind, Vector2 direction = default, int swipes = 1, bool showHand = true)
+        string keys, GuideGestureKind kind, Vector2 direction = default, int swipes = 1, bool showHand = true)
     {
         // The tip's root covers the screen, so a tip can also point at things outside its panel.
         var root = UiFactory.Node(parent, name, UiRect.Fill());
@@ -187,19 +218,7 @@ public static class TutorialScene
         var body = UiFactory.Label(panel.Object, "Text", UiRect.At(x, 80, w, 52), text, Theme.SmallSize, Theme.Text,
             HorizontalAlignment.Left, VerticalAlignment.Top);
         body.Wrap = true;
-        if (key.Length > 0)
-        {
-            var device = UiFactory.Label(panel.Object, "Keyboard", UiRect.At(x, 132, 260, 26), $"Keyboard: {keyVerb}", Theme.CaptionSize, Theme.TextMuted,
-                HorizontalAlignment.Left);
-            var (cap, capText) = KeyCap(panel.Object, x + (keyVerb == "hold" ? 120 : 126), 128, key);
-            // The cap follows the player's bindings and the device in use (a pad shows its button).
-            foreach (var action in Bindings.Actions)
-                if (Bindings.DefaultKeyOf(action).ToString() == key)
-                {
-                    panel.Object.Add(new BoundGlyph { action = action, text = capText, cap = cap, device = device, verb = keyVerb });
-                    break;
-                }
-        }
+        KeyRow(panel.Object, x, 128, keys);
         root.Add(new GuideTip { panel = panel.Transform });
         root.SetActive(false);
         return root;
@@ -229,10 +248,43 @@ public static class TutorialScene
         var hand = UiFactory.Node(demo, "Hand", new UiRect
         {
             AnchorMin = UiAnchor.Center, AnchorMax = UiAnchor.Center, Pivot = GuideArt.FingerTip,
-            Size = new Vector2(60, 80),
+            Size = new Vector2(48, 64),
         });
         hand.Add(new UiImage { Sprite = GuideArt.HandSprite, BlocksPointer = false });
         gesture.hand = hand.Transform;
+    }
+
+    /// <summary>
+    /// "Keyboard:" and, per entry, a key cap and what the key does. The caps follow the player's
+    /// bindings and the device in use (a pad shows its button), and the row closes up behind a
+    /// cap that widens for a longer name.
+    /// </summary>
+    private static void KeyRow(SceneObject panel, float x, float y, string keys)
+    {
+        const float charWidth = Theme.CaptionSize * 0.56f;
+        var device = UiFactory.Label(panel, "Keyboard", UiRect.At(x, y + 4, 90, 26), "Keyboard:", Theme.CaptionSize, Theme.TextMuted, HorizontalAlignment.Left);
+        var row = panel.Add(new GuideKeyRow { start = x + 90 });
+        int n = 0;
+        foreach (var entry in keys.Split('|', StringSplitOptions.RemoveEmptyEntries))
+        {
+            int colon = entry.IndexOf(':');
+            string key = colon > 0 ? entry[..colon] : "", what = colon > 0 ? entry[(colon + 1)..] : entry;
+            if (key.Length > 0)
+            {
+                var (cap, capText) = KeyCap(panel, 0, y, key);
+                row.items.Add((cap, 8));
+                foreach (var action in Bindings.Actions)
+                    if (Bindings.DefaultKeyOf(action).ToString() == key)
+                    {
+                        panel.Add(new BoundGlyph { action = action, text = capText, cap = cap, device = device, verb = "" });
+                        break;
+                    }
+            }
+            float w = what.Length * charWidth + 8;
+            var label = UiFactory.Label(panel, "KeyText" + n++, UiRect.At(0, y + 4, w, 26), what, Theme.CaptionSize, Theme.TextMuted, HorizontalAlignment.Left);
+            row.items.Add((label.Object.GetComponent<UiRect>()!, 18));
+        }
+        row.Arrange();
     }
 
     private static (UiRect cap, UiText text) KeyCap(SceneObject parent, float x, float y, string key)

@@ -31,7 +31,10 @@ public class GuideGesture : Component
     public int swipes = 1;
 
     /// <summary>Half the length of a drag, canvas units.</summary>
-    public float reach = 42;
+    public float reach = 34;
+
+    /// <summary>Where the fingertip rests, from the box's centre: above it, so the hand below stays in the box.</summary>
+    public Vector2 rest = new(0, -30);
 
     public Transform? hand;
     public UiImage? ripple;
@@ -87,7 +90,8 @@ public class GuideGesture : Component
 
         // A lifted hand floats a little lower and larger, as if nearer the eye.
         float lift = 1 - press;
-        hand.LocalPosition = new Vector3(at.X + 6 * lift, at.Y + 14 * lift, 0);
+        at += rest;
+        hand.LocalPosition = new Vector3(at.X + 5 * lift, at.Y + 8 * lift, 0);
         float s = 1 + 0.1f * lift;
         hand.LocalScale = new Vector3(s, s, 1);
 

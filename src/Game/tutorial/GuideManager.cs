@@ -54,6 +54,8 @@ public class GuideManager : Component, IStateSource
     public PlayerInput? playerInput;
     public UiImage? black_mask;
     public EventCollison? collider_moveStop;
+    /// <summary>The post that follows the boss (set to it once the boss is made).</summary>
+    public BossGuard? bossGuard;
 
     public SceneObject? Tip_move, Tip_atk1, Tip_atk2, Tip_atk3, Tip_shield, Tip_shieldBreake;
     public SceneObject? Tip_skill1_move1, Tip_skill1_move2, Tip_skill2_move, Tip_skill2_tap, Tip_skill3_move, Tip_skill3_tap;
@@ -64,6 +66,9 @@ public class GuideManager : Component, IStateSource
     public UiText? freezeText;
     /// <summary>Shown over the veil while the last reset runs: the lesson is over.</summary>
     public SceneObject? finishCard;
+    /// <summary>Shown over the dark veil during a reset, with the caption of the step that just ended.</summary>
+    public UiText? resetText;
+    public Dictionary<GuideStep, string> resetCaptions = new();
 
     // ---- state ---------------------------------------------------------------------------
     public Vector2 playerOrginalPos, bossOrginalPos;
@@ -119,6 +124,7 @@ public class GuideManager : Component, IStateSource
         var template = Assets.TryLoad<Template>(BossPathPrefix + BossId);
         if (template == null) Log.Error($"the tutorial has no '{BossPathPrefix}{BossId}' asset; there is no practice boss");
         else m_Boss = Instantiate(template, bossSpawnPoint, Vector3.Zero).GetComponent<Boss>();
+        if (bossGuard != null) bossGuard.boss = m_Boss?.Transform;
         playerInput ??= m_Player?.playerInput;
     }
 
@@ -178,6 +184,7 @@ public class GuideManager : Component, IStateSource
         foreach (var tip in AllTips()) tip?.SetActive(false);
         freezeBadge?.SetActive(false);
         finishCard?.SetActive(false);
+        ShowResetText(null);
         ShowTip(Tip_move, GuideStep.Walk);
 
         if (m_Player != null) playerOrginalPos = Flat(m_Player.Transform.LocalPosition);
@@ -210,7 +217,6 @@ public class GuideManager : Component, IStateSource
         }
 
         ShowFreezeBadge();
-        if (Input.GetKeyDown(Key.Escape)) OnClick_BackHome();
     }
 
     private void ShowFreezeBadge()
@@ -506,9 +512,11 @@ public class GuideManager : Component, IStateSource
         yield return WaitOne;
         CloseBlackMask();
         if (finishing) finishCard?.SetActive(true);
+        else ShowResetText(resetCaptions.GetValueOrDefault(step));
         yield return WaitFade;
         Reset();
         yield return WaitOne;
+        ShowResetText(null);
         OpenBlackMask();
         yield return WaitFade;
         isResetting = false;
@@ -546,6 +554,16 @@ public class GuideManager : Component, IStateSource
     }
 
     // ---- helpers -------------------------------------------------------------------------------
+
+    private void ShowResetText(string? text)
+    {
+        if (resetText == null) return;
+        resetText.Object.SetActive(!string.IsNullOrEmpty(text));
+        if (string.IsNullOrEmpty(text)) return;
+        resetText.Text = text;
+        resetText.Color = resetText.Color.WithAlpha(0);
+        resetText.TweenAlpha(1, MaskFade).SetLink(resetText.Object);
+    }
 
     /// <summary>The boss is on its feet, not thrown, and the fighter's move is over.</summary>
     private bool BossStandsStill()
