@@ -54,6 +54,7 @@ public sealed record AppOptions
                                 FRAME tap X Y
                                 FRAME swipe X1 Y1 X2 Y2 FRAMES
                                 FRAME keydown KEY | FRAME keyup KEY
+                                FRAME paddown BUTTON | FRAME padup BUTTON | FRAME padunplug
                                 FRAME click OBJECT/PATH
                               X, Y on the 1280 x 720 canvas, y down; '#' starts a comment
           --dump FILE         write the state as JSON at exit
