@@ -89,14 +89,14 @@ public sealed class RoundController : Component, IStateSource
 
     public bool isResult() => isPlayer1Win || isPlayer2Win || isDraw || currentRound >= maxRound;
 
-    /// <summary>Whether this phone's player won the round.</summary>
+    /// <summary>Whether this machine's player won the round.</summary>
     public bool IsLocalPlayerLeading(PVPGameWinner winner)
     {
         var local = GameManager.share?.myLocalPlayer;
         return local != null && winner == local.myWinnerTag;
     }
 
-    /// <summary>This phone's player is ready for the next round.</summary>
+    /// <summary>This machine's player is ready for the next round.</summary>
     public void OnReady()
     {
         var local = GameManager.share?.myLocalPlayer;
@@ -119,7 +119,7 @@ public sealed class RoundController : Component, IStateSource
         UIRoundMenu.Instance?.HideUI();
     }
 
-    /// <summary>The match is decided: the local result is a win only for the winning player's phone.</summary>
+    /// <summary>The match is decided: the local result is a win only for the winning player's machine.</summary>
     public void ShowFinalyResult()
     {
         bool host = GameSetting.IsServer;
