@@ -348,4 +348,40 @@ public class MenuRuleTests
         Assert.Equal(GameStatus.Game, gm.gameStatus);
         Assert.Equal(1f, s.Host.Runtime.Time.TimeScale);
     }
+
+    [Fact]
+    public void TheMenuPulsesEverySevenSecondsAndItsMusicSwitchHoldsAcrossScenes()
+    {
+        using var s = new Session();
+        var pulse = s.Host.Runtime.FindFirst<UIMainButtonController>()!;
+        Assert.Equal(5, pulse.btn_transforms.Length);
+        s.Host.StepSeconds(1.9f);
+        Assert.Equal(0, pulse.waves);
+        s.Host.StepSeconds(0.2f);
+        Assert.Equal(1, pulse.waves);
+        s.Host.StepSeconds(6.8f);
+        Assert.Equal(1, pulse.waves);
+        s.Host.StepSeconds(0.2f);
+        Assert.Equal(2, pulse.waves);
+
+        var music = UIMainMenu.share!.mAudioSource!;
+        Assert.False(music.Mute);
+        s.Tap("Canvas/Menu/Btn_Setting");
+        s.Settle();
+        s.Tap("Canvas/Setting/Panel/Music/Toggle");
+        Assert.False(GameSetting.IsMusic);
+        Assert.True(music.Mute);
+
+        // to the stage selection and back: the flag stays off, the new menu starts muted, and no second advertisement object is made
+        s.Tap("Canvas/Setting/Panel/Btn_Close");
+        s.Settle();
+        s.Tap("Canvas/Menu/Btn_Start");
+        s.StepToScene(GameSetting.level_select);
+        s.Tap("Canvas/Select/Btn_Back");
+        s.StepToScene(GameSetting.level_main);
+        s.Host.Step();
+        Assert.False(GameSetting.IsMusic);
+        Assert.True(UIMainMenu.share!.mAudioSource!.Mute);
+        Assert.Single(s.Host.Runtime.FindAll<AdsManager>());
+    }
 }
