@@ -18,6 +18,9 @@ public sealed class RoundController : Component, IStateSource
     public bool isPlayer2Win;
     public bool isDraw;
 
+    /// <summary>Each finished round's winner, in order.</summary>
+    public readonly List<PVPGameWinner> history = new();
+
     /// <summary>The local result of the finished match; None while it is being played.</summary>
     public GameResults finalResult = GameResults.None;
 
@@ -57,6 +60,7 @@ public sealed class RoundController : Component, IStateSource
     {
         TimeManager.Instance?.StopTime();
         currentRound += 1;
+        history.Add(winner);
         var strip = UIRoundResult.Instance;
         switch (winner)
         {
@@ -134,5 +138,6 @@ public sealed class RoundController : Component, IStateSource
         state["p2Wins"] = Player2WinCount;
         state["draws"] = drawCount;
         state["final"] = finalResult.ToString();
+        state["history"] = history.Select(w => w.ToString()).ToList();
     }
 }
