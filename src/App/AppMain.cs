@@ -66,6 +66,7 @@ public static class AppMain
         try
         {
             int scene = replay != null ? GameSetting.level_play
+                : options.Lan ? GameSetting.level_lobby
                 : options.Scene ?? (options.StageId != null ? GameSetting.level_play : GameBoot.FirstScene);
             try
             {
@@ -135,6 +136,25 @@ public static class AppMain
         }
     }
 
+    /// <summary>A headless LAN run goes until its match is over (or --frames).</summary>
+    public const int HeadlessLanFrames = 60 * 60 * 30;
+
+    private static void StartLan(Runtime runtime, AppOptions options)
+    {
+        if (options.Lan)
+        {
+            string? address = null;
+            int port = 0;
+            if (options.LanJoinAddress != null) LanShortcut.TryParseAddress(options.LanJoinAddress, out address, out port);
+            LanShortcut.Start(runtime, new LanShortcut
+            {
+                host = options.LanHost != null, roomName = options.LanHost ?? LobbyCreateGameMenu.DefaultName,
+                directAddress = address, directPort = port, quitAfterMatch = options.Headless,
+            });
+        }
+        if (options.AutoPlay != null) LanAutoPilot.Start(runtime, options.AutoPlay);
+    }
+
     private static Replay LoadReplay(string path)
     {
         string text;
@@ -174,11 +194,22 @@ public static class AppMain
             }
             return ExitOk;
         }
-        long frames = options.Frames ?? Math.Max(HeadlessDefaultFrames, (script?.LastFrame ?? 0) + 60);
+        StartLan(runtime, options);
+        long frames = options.Frames ?? (options.Lan ? HeadlessLanFrames : Math.Max(HeadlessDefaultFrames, (script?.LastFrame ?? 0) + 60));
+        // Two machines of a LAN match keep in step with the wall clock: their connection's clocks are
+        // game time, and a peer far ahead of the other would take its silence for a lost connection.
+        double? pace = options.Pace ?? (options.Lan ? 1 : null);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        double frameSeconds = headless.FrameTime;
         for (long i = 0; i < frames && !runtime.QuitRequested; i++)
         {
             script?.Apply(runtime);
             headless.Step();
+            if (pace is double x)
+            {
+                double due = (i + 1) * frameSeconds / x - clock.Elapsed.TotalSeconds;
+                if (due > 0.001) Thread.Sleep(TimeSpan.FromSeconds(due));
+            }
         }
         return ExitOk;
     }
@@ -208,10 +239,14 @@ public static class AppMain
             FrameTime = replay == null ? null : _ => replay.Frames[Math.Max(0, played - 1)].FrameTime,
             ScreenshotPath = options.ScreenshotPath,
             ScreenshotFolder = dataDir,
-            PollInput = script == null && replay == null,
+            PollInput = script == null && replay == null && options.AutoPlay == null,
             Audio = !options.Mute,
             Messages = stderr,
-            OnOpened = () => runtime.LoadSceneNow(scene),
+            OnOpened = () =>
+            {
+                runtime.LoadSceneNow(scene);
+                StartLan(runtime, options);
+            },
             BeforeFrame = beforeFrame,
             OnFirstFrame = options.ReportFirstFrame ? () => { stdout.WriteLine("first-frame"); stdout.Flush(); } : null,
         });

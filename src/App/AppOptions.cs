@@ -34,6 +34,21 @@ public sealed record AppOptions
     /// <summary>The developer keys 1-4 on fighters.</summary>
     public bool Dev { get; init; }
 
+    /// <summary>--lan host NAME: create the room NAME in the lobby and be ready.</summary>
+    public string? LanHost { get; init; }
+
+    /// <summary>--lan join: join the first room heard (or <see cref="LanJoinAddress"/>) and be ready.</summary>
+    public bool LanJoin { get; init; }
+    public string? LanJoinAddress { get; init; }
+
+    public bool Lan => LanHost != null || LanJoin;
+
+    /// <summary>--autoplay PATTERN: play the LAN match's rounds from a pattern ('a' attack, 'w' wait).</summary>
+    public string? AutoPlay { get; init; }
+
+    /// <summary>--pace X: a headless run runs at most X times real time (LAN runs default to 1).</summary>
+    public double? Pace { get; init; }
+
     /// <summary>A recorded fight to play back.</summary>
     public string? ReplayPath { get; init; }
 
@@ -54,12 +69,21 @@ public sealed record AppOptions
                                 FRAME tap X Y
                                 FRAME swipe X1 Y1 X2 Y2 FRAMES
                                 FRAME keydown KEY | FRAME keyup KEY
+                                FRAME paddown BUTTON | FRAME padup BUTTON | FRAME padunplug
                                 FRAME click OBJECT/PATH
                               X, Y on the 1280 x 720 canvas, y down; '#' starts a comment
           --dump FILE         write the state as JSON at exit
           --screenshot FILE   (window) write a PNG of the last frame; needs --frames
           --mute              no sound device
           --dev               developer keys on fighters: 1 knock down, 2 hurt, 3 kill, 4 revive
+          --lan host NAME     open the LAN lobby, create the room NAME and be ready
+          --lan join [A:P]    open the LAN lobby, join the first room heard (or the host at
+                              address A, port P) and be ready; a headless LAN run quits once
+                              the match's result is shown
+          --autoplay PATTERN  play the LAN match's rounds, one letter a round: a = walk up and
+                              attack, w = wait (the keys A, D and J), and press NEXT ROUND
+          --pace X            headless: run at most X times real time (default: as fast as it
+                              goes; 1 with --lan, so the two machines keep in step)
           --replay FILE       play a recorded fight back (in the window, or with --headless), then
                               say whether it ended as recorded; every single-player fight is
                               recorded to the data folder's "replays" folder (the last 20 kept)
@@ -135,12 +159,51 @@ public sealed record AppOptions
                 case "--script": o = o with { ScriptPath = Path() }; break;
                 case "--dump": o = o with { DumpPath = Path() }; break;
                 case "--screenshot": o = o with { ScreenshotPath = Path() }; break;
+                case "--lan":
+                    string mode = Value();
+                    if (mode == "host")
+                    {
+                        if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                            throw new UsageException("--lan host needs the room's name");
+                        string name = args[++i];
+                        if (name.Length is 0 or > 16 || name.Contains(':') || name.Any(char.IsControl))
+                            throw new UsageException($"--lan host: '{name}' is no room name (1 to 16 characters, no ':')");
+                        o = o with { LanHost = name };
+                    }
+                    else if (mode == "join")
+                    {
+                        string? at = null;
+                        if (i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                        {
+                            at = args[++i];
+                            if (!LanShortcut.TryParseAddress(at, out _, out _))
+                                throw new UsageException($"--lan join: '{at}' is not ADDRESS:PORT (for example 192.168.1.20:7777)");
+                        }
+                        o = o with { LanJoin = true, LanJoinAddress = at };
+                    }
+                    else throw new UsageException($"--lan: '{mode}' is neither host nor join");
+                    break;
+                case "--autoplay":
+                    string pattern = Value();
+                    if (pattern.Length == 0 || pattern.Any(c => c is not ('a' or 'w')))
+                        throw new UsageException($"--autoplay: '{pattern}' is not a pattern of a (attack) and w (wait)");
+                    o = o with { AutoPlay = pattern };
+                    break;
+                case "--pace":
+                    string pace = Value();
+                    if (!double.TryParse(pace, NumberStyles.Float, CultureInfo.InvariantCulture, out double x) || !(x > 0) || double.IsInfinity(x))
+                        throw new UsageException($"--pace: '{pace}' is not a positive number");
+                    o = o with { Pace = x };
+                    break;
                 case "--replay": o = o with { ReplayPath = Path() }; break;
                 default:
                     throw new UsageException(arg.StartsWith('-') ? $"unknown option {arg}" : $"unexpected argument '{arg}'");
             }
         }
         if (o.Headless && o.ScreenshotPath != null) throw new UsageException("--screenshot needs the window; drop --headless");
+        if (o.Lan && o.ReplayPath != null) throw new UsageException("--replay plays a recorded single-player fight; drop --lan");
+        if (o.Lan && o.Scene is int sc && sc != GameSetting.level_lobby) throw new UsageException("--lan starts in the lobby; drop --scene");
+        if (o.Lan && o.StageId != null) throw new UsageException("--lan plays a LAN match; drop --stage");
         if (o.ReplayPath != null && (o.Scene != null || o.StageId != null || o.ScriptPath != null || o.Frames != null))
             throw new UsageException("--replay plays the recorded fight as it was: drop --scene, --stage, --script and --frames");
         if (o.ScreenshotPath != null && o.Frames == null && o.ReplayPath == null) throw new UsageException("--screenshot needs --frames N");

@@ -213,6 +213,14 @@ public sealed class NetSession : IDisposable
             if (c.Ready) Send(c.Peer, nameof(MessageKind.Despawn));
     }
 
+    /// <summary>Host: sends connection <paramref name="connection"/> away; its player reads <paramref name="reason"/>.</summary>
+    public void Kick(int connection, string reason)
+    {
+        if (!IsServer || !_connections.TryGetValue(connection, out var c)) return;
+        Write(NetLogLevel.Info, $"Sending player {connection} away: {reason}");
+        c.Peer.Disconnect(Encoding.UTF8.GetBytes(reason));
+    }
+
     public bool TryGetObject(uint netId, out NetObject obj) => _objects.TryGetValue(netId, out obj!);
 
     // ---- scenes ----
@@ -363,12 +371,12 @@ public sealed class NetSession : IDisposable
             for (int channel = 0; channel < Channels; channel++)
             {
                 bool dirty = false;
-                foreach (var s in obj.States) dirty |= s.Channel == channel && s.DirtyMask != 0;
+                foreach (var s in obj.StateArray) dirty |= s.Channel == channel && s.DirtyMask != 0;
                 if (!dirty) continue;
                 NetCodec.WriteDelta(_writer, obj, channel);
                 foreach (var c in _connections.Values)
                     if (c.Ready) Send(c.Peer, nameof(MessageKind.State), channel);
-                foreach (var s in obj.States)
+                foreach (var s in obj.StateArray)
                     if (s.Channel == channel) s.DirtyMask = 0;
             }
     }
@@ -680,15 +688,16 @@ public sealed class NetSession : IDisposable
 
     private string ReasonText(DisconnectInfo info)
     {
-        if (info.Reason == DisconnectReason.ConnectionRejected)
+        // A refusal, or a host that sent this machine away (Kick), says why.
+        if (info.Reason is DisconnectReason.ConnectionRejected or DisconnectReason.RemoteConnectionClose)
         {
             try
             {
-                if (info.AdditionalData.AvailableBytes > 0)
+                if (info.AdditionalData?.AvailableBytes > 0)
                     return Printable(Encoding.UTF8.GetString(info.AdditionalData.GetRemainingBytesSpan()), 200);
             }
             catch (Exception) { }
-            return "The host refused the connection.";
+            if (info.Reason == DisconnectReason.ConnectionRejected) return "The host refused the connection.";
         }
         string other = Role == NetRole.Host ? "The other player" : "The host";
         return info.Reason switch

@@ -19,6 +19,12 @@ public class AppOptionsTests
         Assert.False(windowed.Headless);
         Assert.Equal("shot.png", windowed.ScreenshotPath);
         Assert.True(AppOptions.Parse(["--help"]).Help);
+
+        var host = AppOptions.Parse(["--lan", "host", "Arena", "--autoplay", "awa", "--pace", "2.5"]);
+        Assert.Equal(("Arena", false, "awa", 2.5), (host.LanHost, host.LanJoin, host.AutoPlay, host.Pace));
+        var join = AppOptions.Parse(["--lan", "join", "--headless"]);
+        Assert.Equal((true, null, true), (join.LanJoin, join.LanJoinAddress, join.Headless));
+        Assert.Equal("127.0.0.1:7777", AppOptions.Parse(["--lan=join", "127.0.0.1:7777"]).LanJoinAddress);
     }
 
     [Theory]
@@ -33,6 +39,15 @@ public class AppOptionsTests
     [InlineData("takes no value", "--headless=yes")]
     [InlineData("needs the window", "--headless", "--frames", "3", "--screenshot", "a.png")]
     [InlineData("needs --frames", "--screenshot", "a.png")]
+    [InlineData("needs the room's name", "--lan", "host")]
+    [InlineData("needs the room's name", "--lan", "host", "--headless")]
+    [InlineData("no room name", "--lan", "host", "a:b")]
+    [InlineData("neither host nor join", "--lan", "serve")]
+    [InlineData("not ADDRESS:PORT", "--lan", "join", "lan.example:7777")]
+    [InlineData("not ADDRESS:PORT", "--lan", "join", "127.0.0.1:0")]
+    [InlineData("drop --scene", "--lan", "join", "--scene", "3")]
+    [InlineData("not a pattern", "--autoplay", "attack")]
+    [InlineData("not a positive number", "--pace", "0")]
     public void RejectsBadCommandLines(string message, params string[] args)
     {
         var ex = Assert.Throws<UsageException>(() => AppOptions.Parse(args));

@@ -49,6 +49,8 @@ public class ScriptPlayerTests
     [InlineData("1 keydown Count", 1)]
     [InlineData("1 click", 1)]
     [InlineData("1 tap NaN 2", 1)]
+    [InlineData("1 paddown Trigger", 1)]
+    [InlineData("1 padunplug now", 1)]
     public void MalformedLineIsReportedWithItsNumber(string text, int line)
     {
         var ex = Assert.Throws<ScriptException>(() => ScriptPlayer.Parse(text));
@@ -77,6 +79,22 @@ public class ScriptPlayerTests
         Assert.Equal(rt.Ui.CanvasToWindow(new Vector2(100, 50)), rt.Input.Pointer);
         Assert.True(script.Finished);
         Assert.Contains("script line 4: no object 'Nowhere/Button'", rt.Log.Entries.Single(x => x.Level == LogLevel.Error).Text);
+    }
+
+    [Fact]
+    public void PadEventsPlugThePadInPressAndPullItOut()
+    {
+        var host = new HeadlessHost().Scene(0, "empty", _ => { }).Load(0);
+        var rt = host.Runtime;
+        var script = ScriptPlayer.Parse("1 paddown south\n3 padup South\n5 padunplug");
+        var seen = new List<(bool connected, bool south)>();
+        for (int i = 0; i < 7; i++)
+        {
+            script.Apply(rt);
+            host.Step();
+            seen.Add((rt.Input.PadConnected, rt.Input.GetPad(PadButton.South)));
+        }
+        Assert.Equal([(false, false), (true, true), (true, true), (true, false), (true, false), (false, false), (false, false)], seen);
     }
 
     [Fact]

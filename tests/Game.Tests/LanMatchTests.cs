@@ -62,7 +62,7 @@ public class LanMatchTests
     public void ABestOfThreeEndsTheSameOnBothMachines(string link)
     {
         var relay = link == "relay"
-            ? new RelaySettings { LossPercent = 10, DelayMs = 100, JitterMs = 30, DuplicatePercent = 5, Seed = 7 }
+            ? new RelaySettings { LossPercent = 10, DelayMs = 100, JitterMs = 30, DuplicatePercent = 5, ReorderPercent = 5, Seed = 7 }
             : null;
         using var p = new LanPair(relay);
         p.StartMatch();
@@ -188,5 +188,81 @@ internal sealed class ScriptedMatch(LanPair pair)
         var now = (a.HP, a.MP, b.HP, b.MP);
         var list = Seen[host];
         if (list.Count == 0 || list[^1] != now) list.Add(now);
+    }
+}
+
+public class SyncTranformTests
+{
+    [Fact]
+    public void TheOwnersAnimatorParametersDriveTheOtherMachinesCopy()
+    {
+        using var p = new LanPair();
+        p.StartMatch();
+        var copy = LanPair.Gm(p.HostRun).Player2!;          // the client's fighter, as the host sees it
+        p.ClientRun.KeyDown(Key.J);
+        p.Step();
+        p.ClientRun.KeyUp(Key.J);
+        Assert.True(p.Until(() => copy.IsCurrentAnimaStateWithName("atk1"), 30), $"the host's copy is in {copy.animator.CurrentStateName}");
+        p.ClientRun.KeyDown(Key.A);
+        Assert.True(p.Until(() => copy.animator.GetBool("move"), 60));
+        p.ClientRun.KeyUp(Key.A);
+        Assert.True(p.Until(() => !copy.animator.GetBool("move"), 60));
+    }
+
+    [Fact]
+    public void TheOwnerReportsPositionOnlyPastTheThresholdButScaleAndVelocityEveryStepAndTheHostSendsNothing()
+    {
+        using var p = new LanPair();
+        p.StartMatch();
+        var clientGm = LanPair.Gm(p.ClientRun);
+        var mine = clientGm.myLocalPlayer!;
+        var sync = mine.GetComponent<SyncTranform>()!;
+        var stats = p.ClientMatch.Session.Stats;
+        p.Step(20); // standing: the first report has gone
+        long pos = stats.Of("CmdProvidePositionToServer").Sent, scale = stats.Of("CmdProvideScaleToServer").Sent;
+        long vel = stats.Of("CmdProvideVelocityToServer").Sent;
+
+        p.Step(10);
+        Assert.Equal(pos, stats.Of("CmdProvidePositionToServer").Sent);
+        Assert.Equal(scale + 10, stats.Of("CmdProvideScaleToServer").Sent);
+        Assert.Equal(vel + 10, stats.Of("CmdProvideVelocityToServer").Sent);
+
+        // a step of exactly the threshold is not reported, a larger one is (a threshold and points that floats hold exactly)
+        sync.threshold = 0.25f;
+        p.Do(false, () => mine.m_Rigidbody.Position = new(1, 0));
+        p.Step(2);
+        pos = stats.Of("CmdProvidePositionToServer").Sent;
+        Assert.Equal(1f, sync.lastPos.X);
+        p.Do(false, () => mine.m_Rigidbody.Position = new(1.25f, 0));
+        p.Step(2);
+        Assert.Equal(pos, stats.Of("CmdProvidePositionToServer").Sent);
+        p.Do(false, () => mine.m_Rigidbody.Position = new(1.375f, 0));
+        p.Step(2);
+        Assert.Equal(pos + 1, stats.Of("CmdProvidePositionToServer").Sent);
+
+        // the host's own fighter only assigns its variables: no command leaves the host
+        Assert.Equal(0, p.HostMatch.Session.Stats.Of("CmdProvideScaleToServer").Sent);
+        Assert.True(p.HostMatch.Session.Stats.Of("State").Sent > 0);
+    }
+
+    [Fact]
+    public void AChangeOfFacingShowsAtOnceOnTheOtherMachineWhileThePositionGlides()
+    {
+        using var p = new LanPair();
+        p.StartMatch();
+        var host = LanPair.Gm(p.HostRun).myLocalPlayer!;
+        var copy = LanPair.Gm(p.ClientRun).Player1!;
+        p.Step(20);
+        float from = copy.Transform.Position.X;
+        p.Do(true, () =>
+        {
+            host.SetDirection(-(int)host.m_Direction);
+            host.m_Rigidbody.Position = new(host.m_Rigidbody.Position.X + 2, host.m_Rigidbody.Position.Y);
+        });
+        p.Step(4); // the report, the state delta and a frame of easing
+        Assert.Equal(host.Transform.LocalScale, copy.Transform.LocalScale);
+        float x = copy.Transform.Position.X;
+        Assert.True(x > from && x < from + 2 - 0.5f, $"the copy jumped or stood: {from} -> {x}");
+        Assert.True(p.Until(() => MathF.Abs(copy.Transform.Position.X - host.Transform.Position.X) < 0.05f, 200));
     }
 }

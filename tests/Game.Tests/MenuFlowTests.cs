@@ -10,9 +10,11 @@ internal sealed class Session : IDisposable
 {
     public readonly TestData Data = new();
 
-    public Session(int coins = 0, int scene = GameSetting.level_main, int? stage = null)
+    /// <param name="files">Save files written before the game boots (name without ".xml", text).</param>
+    public Session(int coins = 0, int scene = GameSetting.level_main, int? stage = null, params (string name, string text)[] files)
     {
         if (coins != 0) Data.Write("Infos", $"<Infos><Info coin=\"{coins}\" combo=\"0\" bestScore=\"0\" /></Infos>");
+        foreach (var (name, text) in files) Data.Write(name, text);
         Host = new HeadlessHost(seed: 5) { Render = false };
         GameBoot.Setup(Host.Runtime, new BootOptions { DataDir = Data.Dir, StartScene = scene, StageId = stage });
         Host.Load(scene).Step();
@@ -328,5 +330,75 @@ public class MenuRuleTests
         s.StepToScene(GameSetting.level_main);
         Assert.Equal(coins, s.Data.Read("Infos"));
         Assert.False(File.Exists(s.Data.PathOf("PlayerData")) && s.Attr("PlayerData", "Skill3ATK") != "220");
+    }
+
+    [Fact]
+    public void ThePausePanelTakesTheKeyboardAndEscapeResumes()
+    {
+        using var s = new Session(scene: GameSetting.level_play, stage: 0);
+        s.StepToPlay();
+        s.Host.Press(Key.P);
+        s.CloseAd();
+        s.Settle();
+        var gm = GameManager.share!;
+        Assert.Equal(GameStatus.GamePause, gm.gameStatus);
+        var screen = s.Host.Find("Overlay/Pause/Panel")!.GetComponent<UiScreen>()!;
+        Assert.True(screen.IsTop);
+        s.Host.Press(Key.Down);
+        Assert.NotNull(screen.Focused);
+        s.Host.Press(Key.Escape);
+        Assert.Equal(GameStatus.Game, gm.gameStatus);
+        Assert.Equal(1f, s.Host.Runtime.Time.TimeScale);
+    }
+
+    [Fact]
+    public void TheMenuPulsesEverySevenSecondsAndItsMusicSwitchHoldsAcrossScenes()
+    {
+        using var s = new Session();
+        var pulse = s.Host.Runtime.FindFirst<UIMainButtonController>()!;
+        Assert.Equal(5, pulse.btn_transforms.Length);
+        s.Host.StepSeconds(1.9f);
+        Assert.Equal(0, pulse.waves);
+        s.Host.StepSeconds(0.2f);
+        Assert.Equal(1, pulse.waves);
+        s.Host.StepSeconds(6.8f);
+        Assert.Equal(1, pulse.waves);
+        s.Host.StepSeconds(0.2f);
+        Assert.Equal(2, pulse.waves);
+
+        var music = UIMainMenu.share!.mAudioSource!;
+        Assert.False(music.Mute);
+        s.Tap("Canvas/Menu/Btn_Setting");
+        s.Settle();
+        s.Tap("Canvas/Setting/Panel/Music/Toggle");
+        Assert.False(GameSetting.IsMusic);
+        Assert.True(music.Mute);
+
+        // to the stage selection and back: the flag stays off, the new menu starts muted, and no second advertisement object is made
+        s.Tap("Canvas/Setting/Panel/Btn_Close");
+        s.Settle();
+        s.Tap("Canvas/Menu/Btn_Start");
+        s.StepToScene(GameSetting.level_select);
+        s.Tap("Canvas/Select/Btn_Back");
+        s.StepToScene(GameSetting.level_main);
+        s.Host.Step();
+        Assert.False(GameSetting.IsMusic);
+        Assert.True(UIMainMenu.share!.mAudioSource!.Mute);
+        Assert.Single(s.Host.Runtime.FindAll<AdsManager>());
+    }
+
+    [Fact]
+    public void ABrokenPlayerRecordShutsTheShopAndCostsNoCoins()
+    {
+        using var s = new Session(coins: 1000, scene: GameSetting.level_purchase, files: ("PlayerData", "garbage"));
+        var shop = UIShopPurchase.Instance!;
+        Assert.True(shop.closed);
+        Assert.Equal(1000, shop.shopCoin);
+        s.Tap("Canvas/Shop/List/Row_light/Btn_Add");
+        s.Tap("Canvas/Shop/Btn_OK");
+        Assert.Equal(1000, shop.shopCoin);
+        Assert.Equal("garbage", s.Data.Read("PlayerData"));
+        Assert.Equal("1000", s.Attr("Infos", "coin"));
+        Assert.Equal(s.Data.PathOf("PlayerData"), SaveProblemPanel.Instance!.Showing?.File);
     }
 }

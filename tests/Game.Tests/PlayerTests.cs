@@ -406,4 +406,30 @@ public class PlayerTests
         Assert.Equal(4, UICombo.share!.GetCombo());
         Assert.Equal(0, d.Runtime.Log.ExceptionCount);
     }
+
+    /// <summary>
+    /// Two quick drags towards the target, the second starting <paramref name="gap"/> frames after the
+    /// first: skill 1 fires towards the target however soon the second drag follows (the first drag's
+    /// dash is still running when the skill spins the fighter round).
+    /// </summary>
+    [Theory]
+    [InlineData(8)]
+    [InlineData(10)]
+    [InlineData(12)]
+    [InlineData(16)]
+    public void AQuickDoubleDragFiresSkillOneTowardsTheTarget(int gap)
+    {
+        using var d = new Duel(targetX: 4f);
+        var host = d.Host;
+        const int dragFrames = 6;                               // a drag is down, 6 moves, up
+        host.Swipe(new Vector2(500, 400), new Vector2(700, 400), dragFrames);
+        host.Step(gap - (dragFrames + 2));
+        host.Swipe(new Vector2(500, 400), new Vector2(700, 400), dragFrames);
+        PlayerFire? fire = null;
+        Assert.True(host.StepUntil(() => (fire = d.Runtime.FindFirst<PlayerFire>()) != null, 90), "no fire");
+        Assert.Equal(1, fire!.direction);
+        host.Step(60);
+        Assert.True(d.Target.m_ActorData.HP < 3000, "the fire missed the target");
+        Assert.Equal(ActorDirection.Right, d.Player.m_Direction);
+    }
 }

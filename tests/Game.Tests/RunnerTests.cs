@@ -116,6 +116,19 @@ public class RunnerTests
         Assert.Equal(2, rig.Stats.passScore);
     }
 
+    [Fact]
+    public void AGapAndAnObstacleMetTogetherBothCountAndTheRunEndsOnce()
+    {
+        using var rig = new RunnerRig();
+        // kind 1: a gap in slot 0 above obstacles; the runner rides the line between slot 0 and slot 1
+        rig.FlyAt((RunnerScene.SlotHeights[0] + RunnerScene.SlotHeights[1]) / 2);
+        rig.Spawner.Init(1);
+        Assert.True(rig.Host.StepUntil(() => rig.Controller.RunGameEnd, 600));
+        Assert.Equal(1, rig.Stats.passScore);
+        Assert.Equal([1], rig.Stats.scores);
+        Assert.True(rig.Shown("End"));
+    }
+
     [Theory]
     [InlineData(0, 0)]
     [InlineData(9, 0)]

@@ -15,6 +15,7 @@ public class SettingsTests
             Fullscreen = true, WindowWidth = 1600, WindowHeight = 900, WindowPosition = (-40, 12),
             PromotionServer = "https://promo.test:9000", PromotionWallCampaign = "w-1", PromotionFullCampaign = "f_2",
             PromotionTimeoutSeconds = 9, InstalledPackages = "a.b,c.d,",
+            LanBroadcastAddress = "127.255.255.255", LanDiscoveryPort = 40001, LanPort = 40002,
         };
         Assert.Null(saved.Bindings.TrySetKey(PlayerAction.Attack, Key.L));
         Assert.Null(saved.Bindings.TrySetPad(PlayerAction.Jump, PadButton.RightStick));
@@ -56,6 +57,9 @@ public class SettingsTests
     [InlineData("<Settings promotionServer=\"http://promo.test/?cid=x\" />", "promotionServer")]
     [InlineData("<Settings promotionWallCampaign=\"../x\" />", "promotionWallCampaign")]
     [InlineData("<Settings promotionTimeout=\"0\" />", "promotionTimeout")]
+    [InlineData("<Settings lanBroadcastAddress=\"lan.example\" />", "lanBroadcastAddress")]
+    [InlineData("<Settings lanBroadcastAddress=\"10.1\" />", "lanBroadcastAddress")]
+    [InlineData("<Settings lanPort=\"70000\" />", "lanPort")]
     public void ABrokenFileGivesTheDefaultsOneLogLineAndIsKeptAsBad(string text, string named)
     {
         using var data = new TestData();

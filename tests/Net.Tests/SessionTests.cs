@@ -141,10 +141,15 @@ public class SessionTests
         string? why = null;
         p.Client.Disconnected += w => why = w;
         p.SpawnFighters();
+        var mine = p.ClientLog.Spawned[1];
         p.Host.Dispose();
         for (int i = 0; i < 600 && why == null; i++) p.Client.Update(Pair.Dt);
         Assert.Equal("The host left the match.", why);
         Assert.Empty(p.Client.Objects);
+
+        // no client is active any more: a command is refused with the words for it
+        p.Client.SendCommand(mine, Pair.Def(p.Client, "CmdPing"), NetValue.Of(1));
+        Assert.Equal(1, p.ClientLog.Log("Command function CmdPing called on server."));
         p.Dispose();
     }
 }

@@ -387,7 +387,9 @@ public static class BattleOverlays
         UiFactory.Label(panel, "Title", UiRect.At(UiAnchor.Top, 0, 28, 440, 60), "PAUSED", Theme.HeadingSize, Theme.Text);
         pause.toggle_music = SwitchRow(panel, "Music", "MUSIC", 110);
         pause.toggle_sound = SwitchRow(panel, "Sound", "SOUND", 176);
-        UiFactory.Button(panel, "Btn_Resume", UiRect.At(UiAnchor.Top, 0, 256, 380, Theme.ButtonHeight), "RESUME", pause.OnClick_Resume);
+        var resume = UiFactory.Button(panel, "Btn_Resume", UiRect.At(UiAnchor.Top, 0, 256, 380, Theme.ButtonHeight), "RESUME", pause.OnClick_Resume);
+        // The keyboard on the open panel: arrows or Tab, Enter, and Escape resumes (closed, it is scaled to nothing and off the stack's top).
+        panel.Add(new UiScreen { DefaultFocus = resume.Object, BackButton = resume });
         pause.restartBtnObj = UiFactory.Button(panel, "Btn_Restart", UiRect.At(UiAnchor.Top, 0, 336, 380, Theme.ButtonHeight), "RESTART",
             pause.OnClick_Restart, ButtonStyle.Secondary).Object;
         UiFactory.Button(panel, "Btn_Menu", UiRect.At(UiAnchor.Top, 0, 416, 380, Theme.ButtonHeight), "MENU", pause.OnClick_Menu, ButtonStyle.Secondary);

@@ -2,10 +2,7 @@ using Engine;
 
 namespace Orbek;
 
-/// <summary>
-/// The scene table's contents. Screens that are still being built show their name and a way
-/// back to the main menu.
-/// </summary>
+/// <summary>The scene table's contents.</summary>
 public static class Scenes
 {
     public static void Register(Runtime runtime)
@@ -17,12 +14,7 @@ public static class Scenes
         runtime.RegisterScene(GameSetting.level_guide, GameSetting.SceneNames[GameSetting.level_guide], TutorialScene.Build);
         runtime.RegisterScene(GameSetting.level_purchase, GameSetting.SceneNames[GameSetting.level_purchase], ShopScene.Build);
         runtime.RegisterScene(GameSetting.level_runGame, GameSetting.SceneNames[GameSetting.level_runGame], RunnerScene.Build);
-        int[] pending = [GameSetting.level_lobby];
-        foreach (var index in pending)
-        {
-            int scene = index;
-            runtime.RegisterScene(scene, GameSetting.SceneNames[scene], rt => PlaceholderScene.Build(rt, scene));
-        }
+        runtime.RegisterScene(GameSetting.level_lobby, GameSetting.SceneNames[GameSetting.level_lobby], LobbyScene.Build);
     }
 
     /// <summary>What every scene has: its camera and the keep-alive objects.</summary>
@@ -42,31 +34,6 @@ public static class Scenes
         SaveProblemPanel.Ensure(runtime);
         Toast.Ensure(runtime);
         AdsManager.Ensure(runtime);
-    }
-}
-
-/// <summary>A screen whose work has not landed yet: its name and a way back.</summary>
-public static class PlaceholderScene
-{
-    public static void Build(Runtime runtime, int index)
-    {
-        Scenes.Common(runtime);
-        var canvas = UiFactory.Canvas();
-        UiFactory.Header(canvas, GameSetting.SceneNames[index]);
-
-        var card = UiFactory.Panel(canvas, "Card", UiRect.Centered(0, -10, 640, 210));
-        UiFactory.Label(card.Object, "Message", UiRect.At(UiAnchor.Top, 0, 48, 560, 60), "Coming soon", Theme.HeadingSize, Theme.Accent);
-        UiFactory.Label(card.Object, "Detail", UiRect.At(UiAnchor.Top, 0, 118, 560, 40),
-            "This screen is still being built.", Theme.BodySize, Theme.TextMuted);
-
-        // Leaving a battle or the runner goes through the loading scene; the menus go straight back.
-        bool viaLoading = index is GameSetting.level_play or GameSetting.level_runGame;
-        UiFactory.Button(canvas, "Btn_Back", UiRect.At(UiAnchor.Bottom, 0, -60, 360, Theme.ButtonHeight), "Back to Main Menu", () =>
-        {
-            if (viaLoading) GameSetting.LoadSceneByLoading(GameSetting.level_main);
-            else GameSetting.LoadScene(GameSetting.level_main);
-        });
-        runtime.Spawn(canvas);
     }
 }
 

@@ -12,11 +12,8 @@ public static class ShopScene
 {
     private const float RowHeight = 56, RowGap = 8, ListWidth = 700;
 
-    /// <summary>
-    /// Where the preview fighter stands, from the camera (it rides with the camera's slow drift, so it
-    /// stays left of the list): its feet near the bottom of the screen, drawn half as large again.
-    /// </summary>
-    public static readonly Vector3 PreviewSpot = new(-4.5f, -2.6f, 10);
+    /// <summary>Where the preview fighter's feet stand on the canvas (left of the list), and its size.</summary>
+    public static readonly Vector2 PreviewFeet = new(280, 568);
     public const float PreviewScale = 1.5f;
 
     private sealed record RowDef(string Field, string Name, string Detail, Action<UIPlayer> Move);
@@ -37,12 +34,11 @@ public static class ShopScene
         Scenes.KeepAlive(runtime);
         MenuKit.Backdrop(runtime, 2);
         var preview = PlayerContent.BuildPreview(runtime.Assets);
-        preview.Transform.LocalPosition = PreviewSpot;
-        preview.Transform.LocalScale = new Vector3(PreviewScale, PreviewScale, 1);
         runtime.Spawn(preview);
         var fighter = preview.GetComponent<UIPlayer>()!;
-        fighter.anchor = runtime.FindObject("Main Camera")?.Transform;
-        fighter.offset = PreviewSpot;
+        fighter.camera = runtime.FindObject("Main Camera")?.GetComponent<Camera>();
+        fighter.canvasFeet = PreviewFeet;
+        fighter.canvasScale = PreviewScale;
 
         var canvas = MenuKit.Canvas();
         var root = UiFactory.Node(canvas, "Shop", UiRect.Fill());

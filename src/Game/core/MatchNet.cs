@@ -4,9 +4,9 @@ using Engine;
 namespace Orbek;
 
 /// <summary>
-/// The little that the battle code needs from the network: whether this phone hosts the match,
+/// The little that the battle code needs from the network: whether this machine hosts the match,
 /// whether a fighter is controlled here, and sending a command to the host or a remote call to
-/// every phone. A single-player match (and tests of the LAN rules with two local fighters) uses
+/// every machine. A single-player match (and tests of the LAN rules with two local fighters) uses
 /// <see cref="LocalPeer"/>, where the host is this machine and every message runs here at once.
 /// </summary>
 public interface INetPeer

@@ -53,6 +53,19 @@ public sealed class UserSettings
     /// </summary>
     public string InstalledPackages { get; set; } = "";
 
+    /// <summary>
+    /// The LAN match: rooms are announced to <see cref="LanBroadcastAddress"/> on
+    /// <see cref="LanDiscoveryPort"/>, and a match is played on <see cref="LanPort"/>. The default
+    /// address is the local network's limited broadcast; an address in 127.0.0.0/8 (127.255.255.255)
+    /// keeps every announcement on this machine, which is what tests and tools use.
+    /// </summary>
+    public string LanBroadcastAddress { get; set; } = DefaultLanBroadcastAddress;
+    public int LanDiscoveryPort { get; set; } = DefaultLanDiscoveryPort;
+    public int LanPort { get; set; } = DefaultLanPort;
+
+    public const string DefaultLanBroadcastAddress = "255.255.255.255";
+    public const int DefaultLanDiscoveryPort = 47777, DefaultLanPort = 7777;
+
     public const string DefaultPromotionServer = "http://127.0.0.1:8787";
     public const string DefaultPromotionWallCampaign = "orbek-wall";
     public const string DefaultPromotionFullCampaign = "orbek-full";
@@ -75,6 +88,9 @@ public sealed class UserSettings
         SettingField.Text("promotionFullCampaign", s => s.PromotionFullCampaign, (s, v) => s.PromotionFullCampaign = v, IsCampaignCode),
         SettingField.Number("promotionTimeout", 1, 30, s => s.PromotionTimeoutSeconds, (s, v) => s.PromotionTimeoutSeconds = v),
         SettingField.Text("installedPackages", s => s.InstalledPackages, (s, v) => s.InstalledPackages = v),
+        SettingField.Text("lanBroadcastAddress", s => s.LanBroadcastAddress, (s, v) => s.LanBroadcastAddress = v, IsIPv4),
+        SettingField.Number("lanDiscoveryPort", 1, 65535, s => s.LanDiscoveryPort, (s, v) => s.LanDiscoveryPort = v),
+        SettingField.Number("lanPort", 1, 65535, s => s.LanPort, (s, v) => s.LanPort = v),
         .. Bindings.Fields(),
     ];
 
@@ -98,6 +114,11 @@ public sealed class UserSettings
     private static bool IsWebAddress(string text) =>
         Uri.TryCreate(text, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
         && string.IsNullOrEmpty(uri.Query) && string.IsNullOrEmpty(uri.Fragment);
+
+    /// <summary>Four dotted decimal numbers (a host name would need a look-up the lobby never makes).</summary>
+    public static bool IsIPv4(string text) =>
+        System.Net.IPAddress.TryParse(text, out var a) && a.AddressFamily == System.Net.Sockets.AddressFamily.InterNetwork
+        && text.Count(c => c == '.') == 3;
 
     private static bool IsCampaignCode(string text) =>
         text.Length is > 0 and <= 64 && text.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_');

@@ -59,7 +59,7 @@ public class Actor : Component, IStateSource
     /// <summary>Raised before the facing changes, with the facing before the change.</summary>
     public event ActorChangeDirection? OnChangeDirection;
 
-    /// <summary>This player has confirmed the next round (LAN match; kept equal on both phones).</summary>
+    /// <summary>This player has confirmed the next round (LAN match; kept equal on both machines).</summary>
     public bool isRoundReady;
 
     public const string DustBoomFloorPath = "Particle/DustBoomFloor";
@@ -414,7 +414,7 @@ public class Actor : Component, IStateSource
 
     public virtual void OnGroundFromJump() => myShadow?.Reset();
 
-    /// <summary>A new round of a LAN match: revived at this phone's start position.</summary>
+    /// <summary>A new round of a LAN match: revived at this machine's start position.</summary>
     public virtual void Reborn()
     {
         OnRelive();
@@ -452,10 +452,10 @@ public class Actor : Component, IStateSource
         else MatchNet.Peer.SendToServer(this, nameof(CmdSendRoundReady), val);
     }
 
-    /// <summary>Runs on the host: assigns the synchronised flag, which then reaches every phone.</summary>
+    /// <summary>Runs on the host: assigns the synchronised flag, which then reaches every machine.</summary>
     public void CmdSendRoundReady(bool val) => MatchNet.Peer.Assign(this, nameof(isRoundReady), val, OnMyRoundReady);
 
-    /// <summary>The synchronised flag changed (on every phone).</summary>
+    /// <summary>The synchronised flag changed (on every machine).</summary>
     public void OnMyRoundReady(bool newVal)
     {
         isRoundReady = newVal;

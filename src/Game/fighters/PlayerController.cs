@@ -125,7 +125,7 @@ public class PlayerController : Actor, IFighterCommands
         if (playerInput != null) playerInput.Enabled = MatchNet.IsLocal(this);
     }
 
-    /// <summary>The network layer's call when this copy turns out to be the one played on this phone.</summary>
+    /// <summary>The network layer's call when this copy turns out to be the one played on this machine.</summary>
     public void OnStartLocalPlayer()
     {
         var shadow = myShadow?.GetComponent<ShadowRenderer>();
@@ -169,7 +169,9 @@ public class PlayerController : Actor, IFighterCommands
         bool walking = isPressBtn_Left || isPressBtn_Right;
         if (walking)
         {
-            SetDirection(isPressBtn_Left ? -1f : 1f);
+            // A skill turns the fighter itself (skill 1 spins round once); a walk still held from a
+            // dash must not turn it between the spin's two halves, or the fire would leave backwards.
+            if (!a.IsTag("skill")) SetDirection(isPressBtn_Left ? -1f : 1f);
             a.SetBool("move", true);
             bool move = a.IsTag("move");
             if (move || a.IsTag("fly"))

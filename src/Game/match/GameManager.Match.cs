@@ -216,7 +216,12 @@ public partial class GameManager : IStateSource, IMatchState
 
     // A finished single-player match offers no pause: the result screen (which listens to the
     // result) owns the way out, and resuming would set the status back to Game.
-    private void EndSingleGame() => SetPauseButton(false);
+    private void EndSingleGame()
+    {
+        SetPauseButton(false);
+        UIInputController.share?.Hide();
+        touchController?.SetActive(false);
+    }
 
     // ---- LAN -----------------------------------------------------------------------------
 
@@ -282,7 +287,7 @@ public partial class GameManager : IStateSource, IMatchState
     public void ToLobbyScene()
     {
         Log.Info("leaving the LAN match for the lobby");
-        GameSetting.LoadScene(GameSetting.level_lobby);
+        LobbyManager.ReturnToLobby(Runtime);
     }
 
     // ---- helpers -------------------------------------------------------------------------

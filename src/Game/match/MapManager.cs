@@ -72,10 +72,10 @@ public sealed class MapManager : Component, IStateSource
         currentBackGround = backGrounds[mapIndex];
     }
 
-    /// <summary>Remote call from the host: every phone shows backdrop <paramref name="index"/>.</summary>
+    /// <summary>Remote call from the host: every machine shows backdrop <paramref name="index"/>.</summary>
     public void RpcSetMap(int index) => SetMap(index);
 
-    /// <summary>The host sends its one choice again and again, so a phone still loading gets a later copy.</summary>
+    /// <summary>The host sends its one choice again and again, so a peer still loading gets a later copy.</summary>
     private IEnumerator WaitClientEnterFinished()
     {
         int index = GetMapIndexByRand();

@@ -18,6 +18,9 @@ public sealed class RoundController : Component, IStateSource
     public bool isPlayer2Win;
     public bool isDraw;
 
+    /// <summary>Each finished round's winner, in order.</summary>
+    public readonly List<PVPGameWinner> history = new();
+
     /// <summary>The local result of the finished match; None while it is being played.</summary>
     public GameResults finalResult = GameResults.None;
 
@@ -57,6 +60,7 @@ public sealed class RoundController : Component, IStateSource
     {
         TimeManager.Instance?.StopTime();
         currentRound += 1;
+        history.Add(winner);
         var strip = UIRoundResult.Instance;
         switch (winner)
         {
@@ -85,14 +89,14 @@ public sealed class RoundController : Component, IStateSource
 
     public bool isResult() => isPlayer1Win || isPlayer2Win || isDraw || currentRound >= maxRound;
 
-    /// <summary>Whether this phone's player won the round.</summary>
+    /// <summary>Whether this machine's player won the round.</summary>
     public bool IsLocalPlayerLeading(PVPGameWinner winner)
     {
         var local = GameManager.share?.myLocalPlayer;
         return local != null && winner == local.myWinnerTag;
     }
 
-    /// <summary>This phone's player is ready for the next round.</summary>
+    /// <summary>This machine's player is ready for the next round.</summary>
     public void OnReady()
     {
         var local = GameManager.share?.myLocalPlayer;
@@ -115,7 +119,7 @@ public sealed class RoundController : Component, IStateSource
         UIRoundMenu.Instance?.HideUI();
     }
 
-    /// <summary>The match is decided: the local result is a win only for the winning player's phone.</summary>
+    /// <summary>The match is decided: the local result is a win only for the winning player's machine.</summary>
     public void ShowFinalyResult()
     {
         bool host = GameSetting.IsServer;
@@ -134,5 +138,6 @@ public sealed class RoundController : Component, IStateSource
         state["p2Wins"] = Player2WinCount;
         state["draws"] = drawCount;
         state["final"] = finalResult.ToString();
+        state["history"] = history.Select(w => w.ToString()).ToList();
     }
 }

@@ -7,7 +7,7 @@ public delegate void TimeCountHandler(int time);
 /// <summary>
 /// The match clock: whole seconds down from the scene's starting time, counted in the physics
 /// step while a match is played. In a LAN match only the host counts; each of its ticks is a
-/// remote call that every phone runs.
+/// remote call that every machine runs.
 /// </summary>
 public sealed class TimeManager : Component, IStateSource
 {
@@ -92,7 +92,7 @@ public sealed class TimeManager : Component, IStateSource
         timer = 0;
     }
 
-    /// <summary>Remote call from the host: one tick on every phone.</summary>
+    /// <summary>Remote call from the host: one tick on every machine.</summary>
     public void RpcCountTime() => OnCountTime();
 
     /// <summary>One tick: a second less; one tick after 0 shows, the time is over.</summary>

@@ -84,19 +84,22 @@ public sealed class UIPauseManager : Component, IStateSource
         if (!IsShown && fighting && !Runtime.Screen.Focused && GameSetting.gameMode == GameMode.SINGLEPLAYER)
         {
             Log.Info("the window lost the focus: the fight is paused");
-            Pause();
+            // No advertisement: the player did not ask for the break.
+            Pause(showAd: false);
         }
     }
 
     /// <summary>The pause button: pauses the match, shows the panel and stops the game's time.</summary>
-    public void Pause()
+    public void Pause() => Pause(showAd: true);
+
+    private void Pause(bool showAd)
     {
         GameManager.share?.GamePause();
         IsShown = true;
         scrimObj?.SetActive(true);
         tween?.PlayForward();
         Time.TimeScale = 0;
-        AdsManager.Show();
+        if (showAd) AdsManager.Show();
     }
 
     public void Close()

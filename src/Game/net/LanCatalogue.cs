@@ -22,6 +22,12 @@ public static class LanCatalogue
     /// <summary>The spawn kind of a player fighter (one per connection).</summary>
     public const uint PlayerKind = 1;
 
+    /// <summary>The spawn kind of a lobby player (one per connection while both machines are in the lobby).</summary>
+    public const uint LobbyPlayerKind = 2;
+
+    /// <summary>A lobby player's own machine marks it ready or not ready.</summary>
+    public const uint kCmdCmdLobbyReady = 0x4C0B1E01;
+
     /// <summary>Network ids of the play scene's own networked objects, the same on both machines.</summary>
     public const uint TimeManagerId = 1, MapManagerId = 2;
 
@@ -53,6 +59,8 @@ public static class LanCatalogue
     public static SyncVars AnimatorVars() => new("Animator", Array.ConvertAll(AnimatorParameters, p => p.Type)) { Channel = MovementChannel };
     public static SyncVars TimeManagerVars() => new("TimeManager");
     public static SyncVars MapManagerVars() => new("MapManager", NetType.Int);                          // syncIndex
+
+    public static SyncVars LobbyPlayerVars() => new("LobbyPlayer", NetType.Bool, NetType.Int);         // readyToBegin, countdown
 
     /// <summary>The synchronised components of a player fighter.</summary>
     public static SyncVars[] PlayerStates() => [ActorVars(), TransformVars(), AnimatorVars()];
@@ -96,6 +104,8 @@ public static class LanCatalogue
 
         On<SyncAnimator>(c, kCmdCmdProvideAnimatorToServer, "CmdProvideAnimatorToServer", cmd,
             Array.ConvertAll(AnimatorParameters, p => p.Type), (s, v) => s.CmdProvideAnimatorToServer(v), move);
+
+        On<LobbyPlayer>(c, kCmdCmdLobbyReady, "CmdLobbyReady", cmd, [b], (p, v) => { p.CmdLobbyReady(v[0].AsBool); return true; });
         return c;
     }
 

@@ -190,7 +190,9 @@ public sealed class LanMatch : Component, IStateSource
         EndReason = reason;
         Log.Warning($"the LAN match ended: {reason}");
         var gm = GameManager.share;
-        if (gm != null && Runtime.ActiveSceneIndex == GameSetting.level_play)
+        // A decided match stays on its result screen, whose buttons lead back to the lobby.
+        bool decided = Runtime.FindFirst<RoundController>()?.finalResult is GameResults.Win or GameResults.Lose;
+        if (gm != null && Runtime.ActiveSceneIndex == GameSetting.level_play && !decided)
         {
             TimeManager.Instance?.StopTime();
             if (gm.Player1 != null) gm.Player1.canControl = false;

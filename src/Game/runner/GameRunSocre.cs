@@ -21,10 +21,7 @@ public sealed class GameRunSocre : Component
 
     protected override void OnStarted()
     {
-        num0Image ??= FindChild("num0")?.GetComponent<UiImage>();
-        num1Image ??= FindChild("num1")?.GetComponent<UiImage>();
-        num2Image ??= FindChild("num2")?.GetComponent<UiImage>();
-        if (num0Image != null && num1Image != null && num2Image != null) _digits.AddRange([num0Image, num1Image, num2Image]);
+        RunnerDigits.FindRow(Object, "", _digits, ref num0Image, ref num1Image, ref num2Image);
         var controller = RunGameController.Instance;
         if (controller == null || !controller.RunGameEnd)
             showNewRecord ??= Transform.Parent?.Parent?.Object.Find("ShowNewRecord");

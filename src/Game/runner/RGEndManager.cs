@@ -44,10 +44,7 @@ public sealed class RGEndManager : Component
         lifeImage ??= FindChild("ButtonManager/LifeButton")?.GetComponent<UiImage>();
         lifeImageTrans ??= FindChild("ButtonManager/LifeButton")?.Transform;
         phbTrans ??= FindChild("BestScore/phbButton")?.Transform;
-        num0Image ??= FindChild("BestScore/num0")?.GetComponent<UiImage>();
-        num1Image ??= FindChild("BestScore/num1")?.GetComponent<UiImage>();
-        num2Image ??= FindChild("BestScore/num2")?.GetComponent<UiImage>();
-        if (num0Image != null && num1Image != null && num2Image != null) _digits.AddRange([num0Image, num1Image, num2Image]);
+        RunnerDigits.FindRow(Object, "BestScore/", _digits, ref num0Image, ref num1Image, ref num2Image);
         if (lifeimages.Length == 0) lifeimages = ShowNewRecord.LoadFrames(Assets, LifeFramesPrefix);
         var ui = Transform.Parent?.Object;
         LifeEnd ??= ui?.Find("LifePlusOneEnd");

@@ -14,10 +14,7 @@ public sealed class RGGoldManager : Component
 
     protected override void OnStarted()
     {
-        num0Image ??= FindChild("num0")?.GetComponent<UiImage>();
-        num1Image ??= FindChild("num1")?.GetComponent<UiImage>();
-        num2Image ??= FindChild("num2")?.GetComponent<UiImage>();
-        if (num0Image != null && num1Image != null && num2Image != null) _digits.AddRange([num0Image, num1Image, num2Image]);
+        RunnerDigits.FindRow(Object, "", _digits, ref num0Image, ref num1Image, ref num2Image);
         RunnerDigits.Show(_digits, 0, Assets, DigitPrefix);
         goldcount = RGDataManager.Instance?.goldnum ?? 0;
     }

@@ -22,6 +22,19 @@ public static class RunnerDigits
     }
 
     /// <summary>
+    /// Takes the row's three digit images, "num0" to "num2" under <paramref name="path"/> of
+    /// <paramref name="owner"/> (unless set already), into <paramref name="row"/>, most significant first.
+    /// </summary>
+    public static void FindRow(SceneObject owner, string path, List<UiImage> row, ref UiImage? num0, ref UiImage? num1, ref UiImage? num2)
+    {
+        num0 ??= owner.Find(path + "num0")?.GetComponent<UiImage>();
+        num1 ??= owner.Find(path + "num1")?.GetComponent<UiImage>();
+        num2 ??= owner.Find(path + "num2")?.GetComponent<UiImage>();
+        row.Clear();
+        if (num0 != null && num1 != null && num2 != null) row.AddRange([num0, num1, num2]);
+    }
+
+    /// <summary>
     /// Shows <paramref name="n"/> in <paramref name="images"/> (the row's images, most significant
     /// first; the list grows at its front when more digits are needed) with the sprites "prefix" + digit.
     /// </summary>
@@ -29,6 +42,14 @@ public static class RunnerDigits
     {
         if (images.Count < 3) return;
         var row = Row(images);
+        // Redrawn only when the number changes: a frame with the same score allocates nothing.
+        if (row.shown == n && row.prefix == prefix) return;
+        row.shown = n;
+        if (row.prefix != prefix)
+        {
+            row.prefix = prefix;
+            for (int d = 0; d < 10; d++) row.sprites[d] = assets.Load<Sprite>(prefix + d);
+        }
         var digits = DigitsOf(n);
         while (images.Count < digits.Length) images.Insert(0, Copy(images[0]));
 
@@ -42,7 +63,7 @@ public static class RunnerDigits
             if (image.Object.ActiveSelf != shown) image.Object.SetActive(shown);
             if (!shown) continue;
             int d = i - hidden;
-            var sprite = assets.Load<Sprite>(prefix + digits[d]);
+            var sprite = row.sprites[digits[d]];
             if (image.Sprite != sprite) image.Sprite = sprite;
             var rect = image.Object.GetComponent<UiRect>();
             if (rect != null)
@@ -75,4 +96,9 @@ public static class RunnerDigits
 public sealed class RunnerDigitRow : Component
 {
     public Vector2[] home = [];
+
+    /// <summary>The number drawn last (-1: none yet) and the digit sprites of its prefix.</summary>
+    public int shown = -1;
+    public string? prefix;
+    public readonly Sprite[] sprites = new Sprite[10];
 }

@@ -106,9 +106,9 @@ public sealed class UIGameResult : Component, IStateSource
             }
             hp = UIBarManager.Instance?.playerBars[0]?.m_Data?.HP ?? 0;
             InitGP.PostScore(combo);
-            if (victory_timeText != null) victory_timeText.Text = XMLManager.NumberText(time);
-            if (victory_comboText != null) victory_comboText.Text = XMLManager.NumberText(combo);
-            if (victory_hpText != null) victory_hpText.Text = XMLManager.NumberText(hp);
+            ShowStat(victory_timeText, time, targetTime);
+            ShowStat(victory_comboText, combo, targetCombo);
+            ShowStat(victory_hpText, hp, targetHP);
             grade = GetScore();
             if (scoreImage != null && grade < scoreSpries.Length) scoreImage.Sprite = scoreSpries[grade];
             var stage = GameSetting.currentChallgenLevel;
@@ -206,6 +206,14 @@ public sealed class UIGameResult : Component, IStateSource
         if (_leaving) return false;
         _leaving = true;
         return true;
+    }
+
+    // A value that meets its goal (and earns its star) is shown green.
+    private static void ShowStat(UiText? text, int value, int goal)
+    {
+        if (text == null) return;
+        text.Text = XMLManager.NumberText(value);
+        text.Color = value >= goal ? Theme.Success : Theme.AccentLight;
     }
 
     private static void Open(SceneObject? panel)

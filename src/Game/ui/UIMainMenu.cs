@@ -67,6 +67,9 @@ public sealed class UIMainMenu : Component, IStateSource
 
     public void OnClick_PVP()
     {
+        PlayAudio(audioClipClick);
+        if (isClick) return;
+        isClick = true;
         GameSetting.gameMode = GameMode.MULTIPLAYER;
         GameSetting.LoadScene(GameSetting.level_lobby);
     }

@@ -11,9 +11,14 @@ public sealed class UIPlayer : Component, IStateSource
 {
     public StateMachine? animator;
 
-    /// <summary>When set, the fighter keeps <see cref="offset"/> from it (the shop's drifting camera).</summary>
-    public Transform? anchor;
-    public System.Numerics.Vector3 offset;
+    /// <summary>
+    /// When set, the fighter stands with its feet on <see cref="canvasFeet"/> (a point of the UI
+    /// canvas) and is drawn <see cref="canvasScale"/> times its size at 1280 × 720: it keeps its place
+    /// and size among the shop's panels in any window and while the camera drifts.
+    /// </summary>
+    public Camera? camera;
+    public System.Numerics.Vector2 canvasFeet;
+    public float canvasScale = 1f;
 
     /// <summary>Moves played so far (for tests and the dump).</summary>
     public int played;
@@ -22,7 +27,14 @@ public sealed class UIPlayer : Component, IStateSource
 
     protected override void OnLateFrame()
     {
-        if (anchor != null) Transform.Position = anchor.Position + offset;
+        if (camera == null) return;
+        var feet = camera.ScreenToWorld(Runtime.Ui.CanvasToWindow(canvasFeet));
+        Transform.Position = new System.Numerics.Vector3(feet, Transform.Position.Z);
+        // Window pixels per world unit against those per canvas unit: the scale that keeps the figure's canvas size.
+        float pixelsPerUnit = Runtime.Screen.Height / (2f * camera.HalfHeight);
+        float referencePerUnit = UiSystem.ReferenceHeight / (2f * camera.HalfHeight);
+        float k = canvasScale * referencePerUnit * Runtime.Ui.Scale / pixelsPerUnit;
+        Transform.LocalScale = new System.Numerics.Vector3(k, k, 1);
     }
 
     public void Atk1() => SetInt("atk", 1);
