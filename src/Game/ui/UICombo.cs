@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Engine;
 
@@ -79,7 +78,7 @@ public class UICombo : Component, IStateSource
         }
         if (_countText != null)
         {
-            _countText.Text = hitCount.ToString(CultureInfo.InvariantCulture);
+            _countText.Text = NumberTexts.Of(hitCount);
             _countText.Color = hitCount >= 20 ? countColor20 : hitCount >= 10 ? countColor10 : countColor;
             Pop(popTarget ?? _countText.Transform);
         }
