@@ -29,13 +29,21 @@ try
     long steadyStart = host.Frame;
     // Frame by frame, to tell frames where nothing happens from frames where a hit lands and spawns its effects.
     var perFrame = new long[MaxFrames];
-    int measured = 0;
+    int measured = 0, hitFrames = 0;
+    long hitBytes = 0;
+    int hits = 0;
+    Action<Hit> countHit = _ => hits++;
+    FightEvents.Of(host.Runtime).HitLanded.Add(countHit);
     while (gm.gameStatus != GameStatus.GameOver && measured < MaxFrames)
     {
+        int hitsBefore = hits;
         long a = GC.GetAllocatedBytesForCurrentThread();
         host.Step();
-        perFrame[measured++] = GC.GetAllocatedBytesForCurrentThread() - a;
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - a;
+        perFrame[measured++] = bytes;
+        if (hits != hitsBefore) { hitFrames++; hitBytes += bytes; }
     }
+    FightEvents.Of(host.Runtime).HitLanded.Remove(countHit);
     long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
     long steadyFrames = host.Frame - steadyStart;
     Array.Sort(perFrame, 0, measured);
@@ -55,6 +63,7 @@ try
     Console.WriteLine($"simulated/real time: {ratio:F0}x (goal >= 500)");
     Console.WriteLine($"allocated per frame during play: {mean:F1} bytes on average over {steadyFrames} frames (goal 0, at most 64)");
     Console.WriteLine($"  frames allocating nothing: {100.0 * quiet / Math.Max(1, measured):F1}%, median {median} bytes, 90th percentile {p90} bytes");
+    Console.WriteLine($"  frames where a hit landed: {hitFrames}, {(hitFrames > 0 ? hitBytes / (double)hitFrames : 0):F1} bytes each on average; the other frames {(measured - hitFrames > 0 ? (allocated - hitBytes) / (double)(measured - hitFrames) : 0):F1} bytes");
     Console.WriteLine($"exceptions contained: {host.Runtime.Log.ExceptionCount}");
     return ratio >= 500 && mean <= 64 ? 0 : 1;
 }
