@@ -88,6 +88,7 @@ static void BareWindow(List<FrameCost> costs, int frames)
     Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
     Raylib.SetConfigFlags(RaylibWindowHost.Flags(0));
     Raylib.InitWindow(Width, Height, "bare");
+    if (!Raylib.IsWindowReady()) throw new InvalidOperationException("could not open the bare window (is a display available?)");
     Raylib.SetTargetFPS(0);
     for (int f = 0; f < frames + 30 && !Raylib.WindowShouldClose(); f++)
     {
