@@ -1,7 +1,7 @@
 // The battle frame in the real window, uncapped: a bot fights boss 2006 while every frame is timed
 // in three parts (update, draw calls, present). The baseline is a bare window of the same size and
 // flags that only clears, opened in the same run before and after the battle. Run under a display:
-//   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Frame [-- --frames N]
+//   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Frame [-- --frames N] [--no-msaa]
 using System.Diagnostics;
 using Engine;
 using Engine.RaylibBackend;
@@ -12,10 +12,12 @@ const int Stage = 5;
 const int Width = 1280, Height = 720;
 const int SettleFrames = 120;   // frames of the battle before timing starts (curtains, first art)
 int battleFrames = 1200;
+bool antialias = true;
 for (int i = 0; i < args.Length; i++)
 {
     if (args[i] == "--frames" && i + 1 < args.Length && int.TryParse(args[++i], out int n) && n > 0) battleFrames = n;
-    else { Console.Error.WriteLine("usage: FrameBench [--frames N]"); return 2; }
+    else if (args[i] == "--no-msaa") antialias = false;
+    else { Console.Error.WriteLine("usage: FrameBench [--frames N] [--no-msaa]"); return 2; }
 }
 if (DisplayProbe.Problem(Environment.GetEnvironmentVariable) is string noDisplay)
 {
@@ -24,14 +26,14 @@ if (DisplayProbe.Problem(Environment.GetEnvironmentVariable) is string noDisplay
 }
 
 var bare = new List<FrameCost>();
-BareWindow(bare, 300);
-var battle = RunBattle(battleFrames, out int fighting);
-BareWindow(bare, 300);
+BareWindow(bare, 300, antialias);
+var battle = RunBattle(battleFrames, antialias, out int fighting);
+BareWindow(bare, 300, antialias);
 if (battle.Count == 0) { Console.Error.WriteLine("the battle never started"); return 1; }
 
 double bareMs = Median(bare, c => c.Update + c.Draw + c.Present);
 double gameMs = Median(battle, c => c.Update + c.Draw + c.Present);
-Console.WriteLine($"frame bench: {Width}x{Height}, flags {RaylibWindowHost.Flags(0)}, uncapped; {battle.Count} battle frames ({fighting} while fighting), {bare.Count} bare frames");
+Console.WriteLine($"frame bench: {Width}x{Height}, flags {RaylibWindowHost.Flags(0, antialias)}, uncapped; {battle.Count} battle frames ({fighting} while fighting), {bare.Count} bare frames");
 Console.WriteLine($"bare window  : median {bareMs,6:F2} ms (draw {Median(bare, c => c.Draw),5:F2}, present {Median(bare, c => c.Present),5:F2})");
 Console.WriteLine($"battle frame : median {gameMs,6:F2} ms = update {Median(battle, c => c.Update),5:F2} + draw calls {Median(battle, c => c.Draw),5:F2} + present {Median(battle, c => c.Present),5:F2} (medians of each part)");
 Console.WriteLine($"  90th percentile {Percentile(battle, c => c.Update + c.Draw + c.Present, 0.9):F2} ms");
@@ -40,7 +42,7 @@ return 0;
 
 // A scripted battle in the game's window: the bot plays the player until the match ends or the
 // frames are run; only frames of the fight itself are kept.
-static List<FrameCost> RunBattle(int frames, out int fighting)
+static List<FrameCost> RunBattle(int frames, bool antialias, out int fighting)
 {
     var costs = new List<FrameCost>(frames);
     var dataDir = Directory.CreateTempSubdirectory("orbek-frame-bench-").FullName;
@@ -53,7 +55,7 @@ static List<FrameCost> RunBattle(int frames, out int fighting)
         bool botAdded = false;
         var host = new RaylibWindowHost(new WindowOptions
         {
-            Title = "frame bench", Width = Width, Height = Height, TargetFps = 0, Audio = false, PollInput = false,
+            Title = "frame bench", Width = Width, Height = Height, TargetFps = 0, Antialias = antialias, Audio = false, PollInput = false,
             OnOpened = () => runtime.LoadSceneNow(GameSetting.level_play),
             BeforeFrame = () =>
             {
@@ -83,10 +85,10 @@ static List<FrameCost> RunBattle(int frames, out int fighting)
 }
 
 // The baseline: a window of the same size and flags that only clears, timed the same way.
-static void BareWindow(List<FrameCost> costs, int frames)
+static void BareWindow(List<FrameCost> costs, int frames, bool antialias)
 {
     Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-    Raylib.SetConfigFlags(RaylibWindowHost.Flags(0));
+    Raylib.SetConfigFlags(RaylibWindowHost.Flags(0, antialias));
     Raylib.InitWindow(Width, Height, "bare");
     if (!Raylib.IsWindowReady()) throw new InvalidOperationException("could not open the bare window (is a display available?)");
     Raylib.SetTargetFPS(0);

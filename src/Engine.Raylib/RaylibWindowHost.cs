@@ -10,6 +10,9 @@ public sealed class WindowOptions
     public int Height { get; init; } = 720;
     public int TargetFps { get; init; } = 60;
 
+    /// <summary>Multisampled edges (4 samples a pixel).</summary>
+    public bool Antialias { get; init; } = true;
+
     /// <summary>Stop after this many frames (null: run until the window is closed).</summary>
     public long? Frames { get; init; }
 
@@ -84,8 +87,8 @@ public sealed class RaylibWindowHost
     /// The window's flags: resizable, anti-aliased, and in step with the display unless uncapped
     /// (a target of 0 frames a second runs as fast as the frames are drawn).
     /// </summary>
-    public static ConfigFlags Flags(int targetFps) =>
-        ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | (targetFps > 0 ? ConfigFlags.VSyncHint : 0);
+    public static ConfigFlags Flags(int targetFps, bool antialias = true) =>
+        ConfigFlags.ResizableWindow | (antialias ? ConfigFlags.Msaa4xHint : 0) | (targetFps > 0 ? ConfigFlags.VSyncHint : 0);
 
     /// <summary>Frames run by the last <see cref="Run"/>.</summary>
     public long FramesRun { get; private set; }
@@ -102,7 +105,7 @@ public sealed class RaylibWindowHost
         var graphics = new RaylibGraphics();
         graphics.Fonts.Preload();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(Flags(_options.TargetFps));
+        Raylib.SetConfigFlags(Flags(_options.TargetFps, _options.Antialias));
         Raylib.InitWindow(Math.Max(640, _options.Width), Math.Max(360, _options.Height), _options.Title);
         if (!Raylib.IsWindowReady())
         {
