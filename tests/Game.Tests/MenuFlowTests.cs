@@ -10,9 +10,11 @@ internal sealed class Session : IDisposable
 {
     public readonly TestData Data = new();
 
-    public Session(int coins = 0, int scene = GameSetting.level_main, int? stage = null)
+    /// <param name="files">Save files written before the game boots (name without ".xml", text).</param>
+    public Session(int coins = 0, int scene = GameSetting.level_main, int? stage = null, params (string name, string text)[] files)
     {
         if (coins != 0) Data.Write("Infos", $"<Infos><Info coin=\"{coins}\" combo=\"0\" bestScore=\"0\" /></Infos>");
+        foreach (var (name, text) in files) Data.Write(name, text);
         Host = new HeadlessHost(seed: 5) { Render = false };
         GameBoot.Setup(Host.Runtime, new BootOptions { DataDir = Data.Dir, StartScene = scene, StageId = stage });
         Host.Load(scene).Step();
@@ -383,5 +385,46 @@ public class MenuRuleTests
         Assert.False(GameSetting.IsMusic);
         Assert.True(UIMainMenu.share!.mAudioSource!.Mute);
         Assert.Single(s.Host.Runtime.FindAll<AdsManager>());
+    }
+
+    [Fact]
+    public void ABrokenPlayerRecordShutsTheShopAndCostsNoCoins()
+    {
+        using var s = new Session(coins: 1000, scene: GameSetting.level_purchase, files: ("PlayerData", "garbage"));
+        var shop = UIShopPurchase.Instance!;
+        Assert.True(shop.closed);
+        Assert.Equal(1000, shop.shopCoin);
+        s.Tap("Canvas/Shop/List/Row_light/Btn_Add");
+        s.Tap("Canvas/Shop/Btn_OK");
+        Assert.Equal(1000, shop.shopCoin);
+        Assert.Equal("garbage", s.Data.Read("PlayerData"));
+        Assert.Equal("1000", s.Attr("Infos", "coin"));
+        Assert.Equal(s.Data.PathOf("PlayerData"), SaveProblemPanel.Instance!.Showing?.File);
+    }
+
+    [Fact]
+    public void EntriesShowTheirGradesAndTheLastUnlockFreesMoreOnlyWhenTheScreenIsBuiltAgain()
+    {
+        int[] grades = [0, 1, 2, 3, 4, 4];
+        var stages = DefaultData.Stages;
+        string file = "<Infos>" + string.Concat(stages.Select((st, i) =>
+            $"<Info id=\"{st.id}\" unLock=\"{(i < 5 ? 1 : 0)}\" score=\"{grades[i]}\" useCoin=\"{st.useCoin}\" getCoin1=\"{st.getCoin1}\" getCoin2=\"{st.getCoin2}\" fristBit=\"0\" />")) + "</Infos>";
+        using var s = new Session(coins: stages[5].useCoin, scene: GameSetting.level_select, files: ("LevelLock", file));
+        s.Settle();
+        for (int i = 0; i < grades.Length; i++)
+        {
+            var score = s.Host.Find($"Canvas/Select/Stage{i}/score")!.GetComponent<UiImage>()!;
+            Assert.Equal(grades[i] != 4, score.Enabled);
+            if (grades[i] != 4) Assert.Same(MenuArt.Grades[grades[i]], score.Sprite);
+        }
+        var moreLock = UISelectManager.share!.moreLock!;
+        Assert.True(moreLock.ActiveSelf);
+        s.Tap("Canvas/Select/Stage5/Icon");
+        s.Settle();
+        s.Tap("Canvas/Select/Shop/Dialogue/Card/Btn_OK");
+        Assert.Equal("unlocked", UIShopManager.share!.dialogState);
+        Assert.True(moreLock.ActiveSelf);
+        s.Host.Load(GameSetting.level_select).Step();
+        Assert.False(UISelectManager.share!.moreLock!.ActiveSelf);
     }
 }

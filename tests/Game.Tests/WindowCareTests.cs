@@ -53,3 +53,29 @@ public class WindowCareTests
         Assert.Equal(GameStatus.Game, GameManager.share!.gameStatus);
     }
 }
+
+public class ToastTests
+{
+    [Fact]
+    public void ANoteShowsInEveryScenePostedBeforeOrAfterItsPanelAndFadesOnRealTime()
+    {
+        using var data = new TestData();
+        var host = new HeadlessHost(seed: 2) { Render = false };
+        GameBoot.Setup(host.Runtime, new BootOptions { DataDir = data.Dir });
+        Toast.Show("Screenshot saved: /tmp/a.png"); // before any scene: kept for the panel
+        host.Load(GameSetting.level_main).Step();
+        var toast = host.Runtime.FindFirst<Toast>()!;
+        Assert.Equal("Screenshot saved: /tmp/a.png", toast.Showing);
+        Assert.True(toast.panel!.ActiveInHierarchy);
+
+        // Game time stopped (a pause) does not hold it: it counts real seconds.
+        host.Runtime.Time.TimeScale = 0;
+        host.StepSeconds(Toast.ShownSeconds + 0.1f);
+        Assert.Null(toast.Showing);
+        Assert.False(toast.panel.ActiveInHierarchy);
+
+        Toast.Show("Screenshot saved: /tmp/b.png");
+        host.Step();
+        Assert.Equal("Screenshot saved: /tmp/b.png", toast.Showing);
+    }
+}
