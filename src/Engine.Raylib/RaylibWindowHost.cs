@@ -156,7 +156,8 @@ public sealed class RaylibWindowHost
                 catch (Exception ex) { runtime.Log.Exception(ex, "drawing the frame"); }
                 long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
                 FramesRun++;
-                bool last = _options.Frames is long l && FramesRun >= l;
+                // The last frame: the frame limit, or the game asked to quit during this frame.
+                bool last = (_options.Frames is long l && FramesRun >= l) || runtime.QuitRequested;
                 if (last && _options.ScreenshotPath != null)
                 {
                     Rlgl.DrawRenderBatchActive();
@@ -184,8 +185,8 @@ public sealed class RaylibWindowHost
                     _options.OnFirstFrame?.Invoke();
                 }
             }
-            if (_options.ScreenshotPath != null && _options.Frames == null)
-                messages.WriteLine("note: the screenshot is taken after the last of a set number of frames; none was set");
+            if (_options.ScreenshotPath != null && _options.Frames == null && !runtime.QuitRequested)
+                messages.WriteLine("note: the screenshot is taken after the last of a set number of frames, or when the game quits; neither happened");
             return exitCode;
         }
         finally
