@@ -617,7 +617,7 @@ public class GuideManager : Component, IStateSource
         try { source = ActorData.PlayerData; }
         catch (Exception ex) when (ex is DataFileException or InvalidOperationException or System.Xml.XmlException or FormatException)
         {
-            Log.Error($"the tutorial plays with the fighter's built-in values: {ex.Message}");
+            Log.Warning($"the tutorial plays with the fighter's built-in values: {ex.Message}");
             source = m_Player.m_ActorData;
         }
         var record = source.Clone();
