@@ -49,6 +49,9 @@ public sealed record AppOptions
     /// <summary>--pace X: a headless run runs at most X times real time (LAN runs default to 1).</summary>
     public double? Pace { get; init; }
 
+    /// <summary>--fps N: the window's frame cap (0: uncapped).</summary>
+    public int Fps { get; init; } = 60;
+
     /// <summary>A recorded fight to play back.</summary>
     public string? ReplayPath { get; init; }
 
@@ -73,7 +76,8 @@ public sealed record AppOptions
                                 FRAME click OBJECT/PATH
                               X, Y on the 1280 x 720 canvas, y down; '#' starts a comment
           --dump FILE         write the state as JSON at exit
-          --screenshot FILE   (window) write a PNG of the last frame; needs --frames
+          --screenshot FILE   (window) write a PNG of the last frame; needs --frames (with
+                              --lan, the window closes and shoots when the match is over)
           --mute              no sound device
           --dev               developer keys on fighters: 1 knock down, 2 hurt, 3 kill, 4 revive
           --lan host NAME     open the LAN lobby, create the room NAME and be ready
@@ -84,6 +88,7 @@ public sealed record AppOptions
                               attack, w = wait (the keys A, D and J), and press NEXT ROUND
           --pace X            headless: run at most X times real time (default: as fast as it
                               goes; 1 with --lan, so the two machines keep in step)
+          --fps N             (window) at most N frames a second (default 60; 0 = uncapped)
           --replay FILE       play a recorded fight back (in the window, or with --headless), then
                               say whether it ended as recorded; every single-player fight is
                               recorded to the data folder's "replays" folder (the last 20 kept)
@@ -195,6 +200,7 @@ public sealed record AppOptions
                         throw new UsageException($"--pace: '{pace}' is not a positive number");
                     o = o with { Pace = x };
                     break;
+                case "--fps": o = o with { Fps = Int(0) }; break;
                 case "--replay": o = o with { ReplayPath = Path() }; break;
                 default:
                     throw new UsageException(arg.StartsWith('-') ? $"unknown option {arg}" : $"unexpected argument '{arg}'");
@@ -206,7 +212,7 @@ public sealed record AppOptions
         if (o.Lan && o.StageId != null) throw new UsageException("--lan plays a LAN match; drop --stage");
         if (o.ReplayPath != null && (o.Scene != null || o.StageId != null || o.ScriptPath != null || o.Frames != null))
             throw new UsageException("--replay plays the recorded fight as it was: drop --scene, --stage, --script and --frames");
-        if (o.ScreenshotPath != null && o.Frames == null && o.ReplayPath == null) throw new UsageException("--screenshot needs --frames N");
+        if (o.ScreenshotPath != null && o.Frames == null && o.ReplayPath == null && !o.Lan) throw new UsageException("--screenshot needs --frames N (or --lan: the shot is taken when the match is over)");
         return o;
     }
 
