@@ -130,6 +130,23 @@ public class HudTests
     }
 
     [Fact]
+    public void TheBloodFlashRisesHoldsAndClearsEveryTimeItIsShown()
+    {
+        var host = Hud();
+        var flash = DisplayBlood.share!;
+        var image = flash.blood!;
+        for (int round = 0; round < 3; round++)
+        {
+            flash.Show();
+            host.StepSeconds(flash.duration + DisplayBlood.Hold / 2);
+            Assert.Equal(flash.ToFade, image.Color.A, 2);
+            if (round == 0) continue;  // the second starts mid-way through the first, the third after the second ended
+            host.StepSeconds(flash.duration + DisplayBlood.Hold);
+            Assert.Equal(0f, image.Color.A, 3);
+        }
+    }
+
+    [Fact]
     public void TheCounterShowsPopsBackToSizeAndReportsTheRunningBest()
     {
         var host = Hud();

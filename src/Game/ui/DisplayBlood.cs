@@ -32,13 +32,37 @@ public sealed class DisplayBlood : Component
     private void OnHurt(Hit hit) => Show();
 
     /// <summary>One flash: up to <see cref="ToFade"/>, a short hold, back to clear.</summary>
+    /// <summary>Seconds the flash holds at its strongest between fading in and out.</summary>
+    public const float Hold = 0.1f;
+
+    // One flash, made on the first hurt and replayed from its start on every later one (no tweens made per hit).
+    private Tween? _flash;
+    private float _flashTime;
+
     public void Show()
     {
         if (blood == null) return;
-        Runtime.Tweens.Sequence()
-            .Append(blood.TweenAlpha(ToFade, duration).SetEase(Ease.Linear))
-            .AppendInterval(0.1f)
-            .Append(blood.TweenAlpha(0, duration).SetEase(Ease.Linear))
-            .SetLink(Object);
+        if (_flash is { IsActive: true })
+        {
+            _flash.Restart();
+            return;
+        }
+        float total = 2 * MathF.Max(0, duration) + Hold;
+        _flashTime = 0;
+        _flash = Runtime.Tweens.To(() => _flashTime, SetFlash, total, total, Object).SetEase(Ease.Linear);
+        _flash.AutoKill = false;
+    }
+
+    // Up to ToFade over the fade time, held, then back down to clear.
+    private void SetFlash(float t)
+    {
+        _flashTime = t;
+        if (blood == null) return;
+        float fade = MathF.Max(0, duration);
+        float alpha = t < fade ? ToFade * t / fade
+            : t <= fade + Hold ? ToFade
+            : fade > 0 ? ToFade * MathF.Max(0, 1 - (t - fade - Hold) / fade) : 0;
+        var c = blood.Color;
+        blood.Color = new Color(c.R, c.G, c.B, alpha);
     }
 }
