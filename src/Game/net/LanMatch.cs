@@ -167,6 +167,7 @@ public sealed class LanMatch : Component, IStateSource
         var player = obj.GetComponent<PlayerController>();
         if (player == null) { Log.Error("the player template has no player controller"); return; }
         player.netId = net.NetId;
+        if (net.Owner != NetSession.HostConnection && obj.GetComponent<FigureRenderer>() is { } figure) figure.Style = PlayerArt.SecondStyle;
         obj.Add(new SyncTranform()).Bind(net);
         obj.Add(new SyncAnimator()).Bind(net);
         net.States[LanCatalogue.ActorState].Hook(0, v => player.OnMyRoundReady(v.AsBool));
@@ -198,6 +199,8 @@ public sealed class LanMatch : Component, IStateSource
             if (gm.Player1 != null) gm.Player1.canControl = false;
             if (gm.Player2 != null) gm.Player2.canControl = false;
             gm.SetGameStatus(GameStatus.GameOver);
+            UIInputController.share?.Hide();
+            UIPauseManager.share?.pauseBtnObj?.SetActive(false);
             ShowPanel(reason);
         }
         try { MatchEnded?.Invoke(reason); }
@@ -213,11 +216,13 @@ public sealed class LanMatch : Component, IStateSource
         var card = UiFactory.Panel(canvas, "Card", UiRect.Centered(0, 0, 640, 300), Theme.PanelRaised).Object;
         UiFactory.Label(card, "Title", UiRect.At(UiAnchor.Top, 0, 30, 580, 64), "CONNECTION LOST", Theme.HeadingSize, Theme.Text);
         UiFactory.Label(card, "Reason", UiRect.At(UiAnchor.Top, 0, 106, 580, 80), reason, Theme.BodySize, Theme.TextMuted);
-        UiFactory.Button(card, "Btn_Menu", UiRect.At(UiAnchor.Bottom, 0, -34, 320, Theme.ButtonHeight), "MAIN MENU", () =>
+        var menu = UiFactory.Button(card, "Btn_Menu", UiRect.At(UiAnchor.Bottom, 0, -34, 320, Theme.ButtonHeight), "MAIN MENU", () =>
         {
             Leave();
             GameSetting.LoadSceneByLoading(GameSetting.level_main);
         });
+        // The keyboard's too: Enter takes the focused button, Escape the same way back.
+        canvas.Add(new UiScreen { DefaultFocus = menu.Object, BackButton = menu });
         _panel = Runtime.Spawn(canvas);
     }
 
