@@ -23,6 +23,7 @@ public sealed class LanMatch : Component, IStateSource
     private int _pendingScene = -1;
     private SceneObject? _panel;
     private bool _shut;
+    private bool _connected;
 
     public NetSession Session { get; private set; } = null!;
     public LanPeer Peer { get; private set; } = null!;
@@ -81,7 +82,17 @@ public sealed class LanMatch : Component, IStateSource
         s.RegisterKind(LanCatalogue.PlayerKind, LanCatalogue.PlayerStates, SpawnPlayer, DespawnPlayer);
         s.SceneChanged += OnSceneChanged;
         s.PeerReady += OnPeerReady;
-        s.Disconnected += why => { LastRefusal = s.EndReason; End(why); };
+        s.Connected += () =>
+        {
+            _connected = true;
+            // The host moved on before this machine came in (it started the match): follow it there.
+            if (s.Scene != Runtime.ActiveSceneIndex) OnSceneChanged(s.Scene);
+        };
+        s.Disconnected += why =>
+        {
+            if (!_connected) LastRefusal = why; // refused, or nobody answered
+            End(why);
+        };
         s.PeerLeft += (_, why) => End(why);
         s.Refused += (from, why) => LastRefusal = why;
         if (s.Role == NetRole.Host) s.SceneReady(); // the host's current scene (the lobby's) is ready as it is
