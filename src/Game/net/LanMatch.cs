@@ -85,8 +85,9 @@ public sealed class LanMatch : Component, IStateSource
         s.Connected += () =>
         {
             _connected = true;
-            // The host moved on before this machine came in (it started the match): follow it there.
-            if (s.Scene != Runtime.ActiveSceneIndex) OnSceneChanged(s.Scene);
+            // The host started the match before this machine came in: follow it into the battle. (Before a
+            // match the host's session names no scene of its own, and the lobby stays where it is.)
+            if (s.Scene == GameSetting.level_play && Runtime.ActiveSceneIndex != s.Scene) OnSceneChanged(s.Scene);
         };
         s.Disconnected += why =>
         {
