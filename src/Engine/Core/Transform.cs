@@ -84,7 +84,7 @@ public sealed class Transform
     {
         get
         {
-            long stamp = Interlocked.Read(ref s_changes);
+            long stamp = Volatile.Read(ref s_changes);
             if (_worldStamp == stamp) return _world;
             var m = Parent == null ? LocalMatrix : LocalMatrix * Parent.WorldMatrix;
             _world = m;
