@@ -80,6 +80,8 @@ public static class BattleScene
         runtime.Spawn(rounds);
         runtime.Spawn(SupplyContent.BuildManager(runtime));
         if (!lan) runtime.CreateObject("FighterSpacing").Add(new FighterSpacing { arenaHalfWidth = ArenaHalfWidth });
+        // The hit-stop changes the game's time scale: one machine's alone would part a LAN match's two clocks.
+        if (!lan) runtime.CreateObject("HitStop").Add(new HitStop());
 
         // The touch gestures' object: switched on when play starts.
         var touch = new SceneObject("TouchController");
@@ -129,10 +131,12 @@ public static class BattleScene
     internal static void SpawnCamera(Runtime runtime)
     {
         var obj = new SceneObject("Main Camera");
-        obj.Transform.LocalPosition = new Vector3(CameraRest.X, CameraRest.Y, -10);
-        obj.Add(new Camera { HalfHeight = CameraHalfHeight, Background = Color.Hex("#0B0D12") });
-        // The camera may rise a little with a launched fighter, never so far that the floor leaves the view.
-        obj.Add(new MainCamera { activeArea = new Area(-1, 0.5f, CameraRest.Y + 1.2f, CameraRest.Y) });
+        obj.Transform.LocalPosition = new Vector3(CameraRest.X, CameraFraming.HeightFor(CameraFraming.RestHalfHeight), -10);
+        obj.Add(new Camera { HalfHeight = CameraFraming.RestHalfHeight, Background = Color.Hex("#0B0D12") });
+        // The follow rule moves the camera sideways; the framing sets its height and zoom (the floor
+        // stays in view, every head under the bars) and shakes it on a hit.
+        obj.Add(new MainCamera { activeArea = new Area(-1.5f, 1.5f, CameraRest.Y + 1.2f, 0) });
+        obj.Add(new CameraFraming());
         runtime.Spawn(obj);
     }
 
