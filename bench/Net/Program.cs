@@ -15,7 +15,8 @@ Directory.CreateDirectory(dataDir);
 try
 {
     Console.WriteLine("net bench: host and client on 127.0.0.1, frames of 1/60 s");
-    Run("loopback", new RelaySettings());
+    Run("loopback", null);
+    Run("loopback through the relay (nothing lost or delayed)", new RelaySettings());
     Run("relay 10% loss, 100 +- 30 ms, 5% duplicated", new RelaySettings { LossPercent = 10, DelayMs = 100, JitterMs = 30, DuplicatePercent = 5, Seed = 7 });
 }
 finally
@@ -23,16 +24,18 @@ finally
     try { Directory.Delete(dataDir, true); } catch (IOException) { }
 }
 
-void Run(string name, RelaySettings relay)
+void Run(string name, RelaySettings? relay)
 {
     using var pair = new BenchPair(dataDir, relay);
     pair.StartMatch();
     var (mean, max) = pair.CommandLatency(Commands);
-    var (up, down, upWire, downWire) = pair.Traffic(MatchSeconds);
+    var (up, down, upWire, downWire, bytesPerFrame) = pair.Traffic(MatchSeconds);
     Console.WriteLine($"{name}:");
     Console.WriteLine($"  command to remote call: mean {mean:0.00} physics steps, max {max} (goal <= 2 on loopback), {Commands} commands");
-    Console.WriteLine($"  match traffic over {MatchSeconds:0} s of play: client to host {up:0} B/s of messages ({upWire:0} B/s of datagrams), host to client {down:0} B/s ({downWire:0} B/s)");
-    Console.WriteLine($"  round trip {pair.Host.Session.RoundTripMs} ms, resends {pair.Host.Session.Resends + pair.Client.Session.Resends}");
+    string wire(double b) => relay == null ? "" : $" ({b:0} B/s of datagrams)";
+    Console.WriteLine($"  match traffic over {MatchSeconds:0} s of play: client to host {up:0} B/s of messages{wire(upWire)}, host to client {down:0} B/s{wire(downWire)}");
+    Console.WriteLine($"  round trip {pair.Host.Session.RoundTripMs} ms, resends {pair.Host.Session.Resends + pair.Client.Session.Resends}"
+        + (relay == null ? $", {bytesPerFrame:0} bytes allocated per frame of one machine (game and network; goal 0, at most 64)" : ""));
 }
 
 /// <summary>Counts its runtime's physics steps.</summary>
@@ -52,18 +55,18 @@ sealed class FrameActions : Component
 sealed class BenchPair : IDisposable
 {
     private readonly HeadlessHost _host, _client;
-    private readonly UdpRelay _relay;
+    private readonly UdpRelay? _relay;
     private readonly StepCounter _clientSteps;
     private readonly FrameActions _clientActions;
     private int _frame;
 
-    public BenchPair(string dataDir, RelaySettings relay)
+    public BenchPair(string dataDir, RelaySettings? relay)
     {
         _host = Boot(dataDir, 3);
         Host = LanMatch.Host(_host.Runtime, LanMatch.Settings("127.0.0.1"));
-        _relay = new UdpRelay(Host.Session.Port, relay);
+        if (relay != null) _relay = new UdpRelay(Host.Session.Port, relay);
         _client = Boot(dataDir, 4);
-        Client = LanMatch.Join(_client.Runtime, LanMatch.Settings("127.0.0.1"), "127.0.0.1", _relay.Port);
+        Client = LanMatch.Join(_client.Runtime, LanMatch.Settings("127.0.0.1"), "127.0.0.1", _relay?.Port ?? Host.Session.Port);
         _clientSteps = Keep(_client, new StepCounter());
         _clientActions = Keep(_client, new FrameActions());
         if (!Until(() => Client.Session.IsClient, 2000)) throw new InvalidOperationException("the client did not connect");
@@ -99,10 +102,13 @@ sealed class BenchPair : IDisposable
     }
 
     /// <summary>Both players walk at each other and attack for <paramref name="seconds"/>; bytes per second each way.</summary>
-    public (double up, double down, double upWire, double downWire) Traffic(float seconds)
+    public (double up, double down, double upWire, double downWire, double bytesPerFrame) Traffic(float seconds)
     {
+        for (int i = 0; i < 120; i++) { Drive(_host, true); Drive(_client, false); Step(); } // under way first
+        GC.Collect();
+        long allocated0 = GC.GetAllocatedBytesForCurrentThread();
         long up0 = Client.Session.Stats.BytesSent, down0 = Host.Session.Stats.BytesSent;
-        long upWire0 = _relay.ToHost.Bytes, downWire0 = _relay.ToClient.Bytes;
+        long upWire0 = _relay?.ToHost.Bytes ?? 0, downWire0 = _relay?.ToClient.Bytes ?? 0;
         int frames = (int)(seconds * 60);
         for (int i = 0; i < frames; i++)
         {
@@ -111,13 +117,17 @@ sealed class BenchPair : IDisposable
             Step();
         }
         double s = seconds;
+        double perFrame = (GC.GetAllocatedBytesForCurrentThread() - allocated0) / (2.0 * frames);
         return ((Client.Session.Stats.BytesSent - up0) / s, (Host.Session.Stats.BytesSent - down0) / s,
-                (_relay.ToHost.Bytes - upWire0) / s, (_relay.ToClient.Bytes - downWire0) / s);
+                ((_relay?.ToHost.Bytes ?? 0) - upWire0) / s, ((_relay?.ToClient.Bytes ?? 0) - downWire0) / s, perFrame);
     }
+
+    private GameManager? _hostGm, _clientGm;
 
     private void Drive(HeadlessHost run, bool host)
     {
-        var gm = Gm(run)!;
+        // found once: a search each frame would count in the bytes allocated
+        var gm = host ? _hostGm ??= Gm(run)! : _clientGm ??= Gm(run)!;
         var me = gm.myLocalPlayer!;
         var other = host ? gm.Player2! : gm.Player1!;
         float dx = other.Transform.Position.X - me.Transform.Position.X;
@@ -133,10 +143,10 @@ sealed class BenchPair : IDisposable
             _frame++;
             GameSetting.IsServer = true; // class-wide: each machine has its own value
             _host.Step();
-            _relay.Pump(1000 / 60.0);
+            _relay?.Pump(1000 / 60.0);
             GameSetting.IsServer = false;
             _client.Step();
-            _relay.Pump(0); // the frame's time went by once, above
+            _relay?.Pump(0); // the frame's time went by once, above
         }
     }
 
@@ -173,6 +183,7 @@ sealed class BenchPair : IDisposable
     {
         Client.Leave();
         Host.Leave();
-        _relay.Dispose();
+        _relay?.Dispose();
     }
 }
+

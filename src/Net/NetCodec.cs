@@ -18,7 +18,17 @@ public struct MessageHeader
     public uint Scene;
 
     /// <summary>The name under which the message is counted: the game message's, or the kind's.</summary>
-    public readonly string CountName => Def?.Name ?? (Kind == 0 ? "Link" : Kind.ToString());
+    public readonly string CountName => Def?.Name ?? (Kind == 0 ? "Link" : (uint)Kind < (uint)KindNames.Length ? KindNames[(int)Kind] : "Unknown");
+
+    // The layer's kinds by number, named once (a name made per message would allocate).
+    private static readonly string[] KindNames = MakeKindNames();
+
+    private static string[] MakeKindNames()
+    {
+        var names = new string[16];
+        for (int i = 0; i < names.Length; i++) names[i] = Enum.IsDefined((MessageKind)i) ? ((MessageKind)i).ToString() : "Unknown";
+        return names;
+    }
 }
 
 /// <summary>
@@ -126,7 +136,7 @@ public static class NetCodec
         w.Byte((byte)MessageKind.State);
         w.Packed(obj.NetId);
         bool changed = false;
-        foreach (var s in obj.States)
+        foreach (var s in obj.StateArray)
         {
             if (channel is int c && s.Channel != c) w.Packed(0);
             else changed |= WriteDelta(w, s);
@@ -137,8 +147,8 @@ public static class NetCodec
     /// <summary>Every variable in order, no mask.</summary>
     public static void WriteFull(WireWriter w, IReadOnlyList<SyncVars> states)
     {
-        foreach (var s in states)
-            for (int i = 0; i < s.Count; i++) WriteValue(w, s[i]);
+        for (int c = 0; c < states.Count; c++)
+            for (int i = 0; i < states[c].Count; i++) WriteValue(w, states[c][i]);
     }
 
     /// <summary>One component's delta: the mask once, then each variable whose bit is set.</summary>
@@ -211,7 +221,7 @@ public static class NetCodec
     public static int ValueCount(IReadOnlyList<SyncVars> states)
     {
         int n = 0;
-        foreach (var s in states) n += s.Count;
+        for (int i = 0; i < states.Count; i++) n += states[i].Count;
         return n;
     }
 

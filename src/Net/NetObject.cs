@@ -12,7 +12,7 @@ public sealed class NetObject
         NetId = netId;
         Kind = kind;
         Owner = owner;
-        States = states;
+        _states = states;
         foreach (var s in states) s.Object = this;
     }
 
@@ -26,7 +26,11 @@ public sealed class NetObject
     public int Owner { get; }
 
     /// <summary>The synchronised variables of the object's components, in wire order.</summary>
-    public IReadOnlyList<SyncVars> States { get; }
+    public IReadOnlyList<SyncVars> States => _states;
+
+    // The array itself for the layer's per-frame loops (a loop over the read-only list would allocate an enumerator).
+    internal SyncVars[] StateArray => _states;
+    private readonly SyncVars[] _states;
 
     /// <summary>Whatever the game keeps with the object (its scene object).</summary>
     public object? Tag { get; set; }

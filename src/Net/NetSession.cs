@@ -371,12 +371,12 @@ public sealed class NetSession : IDisposable
             for (int channel = 0; channel < Channels; channel++)
             {
                 bool dirty = false;
-                foreach (var s in obj.States) dirty |= s.Channel == channel && s.DirtyMask != 0;
+                foreach (var s in obj.StateArray) dirty |= s.Channel == channel && s.DirtyMask != 0;
                 if (!dirty) continue;
                 NetCodec.WriteDelta(_writer, obj, channel);
                 foreach (var c in _connections.Values)
                     if (c.Ready) Send(c.Peer, nameof(MessageKind.State), channel);
-                foreach (var s in obj.States)
+                foreach (var s in obj.StateArray)
                     if (s.Channel == channel) s.DirtyMask = 0;
             }
     }

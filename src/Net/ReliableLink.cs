@@ -36,15 +36,26 @@ public sealed class ReliableLink
     private double _now;
     private float _rtt = -1;
 
-    private sealed class Outgoing(uint seq, byte[] data, double sentAt)
+    // Kept for reuse once acknowledged: steady play sends without allocating.
+    private readonly Stack<Outgoing> _spare = new();
+
+    private sealed class Outgoing
     {
-        public uint Seq { get; } = seq;
-        public byte[] Data { get; } = data;
-        public double SentAt { get; set; } = sentAt;
-        public bool Resent { get; set; }
-        public bool OnWire { get; set; }
-        public bool Timed { get; set; }
-        public bool Held { get; set; }
+        public uint Seq;
+        public byte[] Data = new byte[64];
+        public int Length;
+        public double SentAt;
+        public bool Resent, OnWire, Timed, Held;
+
+        public void Set(uint seq, ReadOnlySpan<byte> message, double now)
+        {
+            Seq = seq;
+            if (Data.Length < message.Length) Data = new byte[Math.Max(message.Length, Data.Length * 2)];
+            message.CopyTo(Data);
+            Length = message.Length;
+            SentAt = now;
+            Resent = OnWire = Timed = Held = false;
+        }
     }
 
     /// <param name="send">hands one datagram to the transport (unreliable)</param>
@@ -72,7 +83,8 @@ public sealed class ReliableLink
     /// <summary>Sends a message; it will arrive once, in order, unless the link ends.</summary>
     public void Send(ReadOnlySpan<byte> message)
     {
-        var o = new Outgoing(_nextSeq++, message.ToArray(), _now);
+        var o = _spare.Count > 0 ? _spare.Pop() : new Outgoing();
+        o.Set(_nextSeq++, message, _now);
         _unacked.Add(o);
         if (_unacked.Count <= SendWindow) Transmit(o);
     }
@@ -147,7 +159,7 @@ public sealed class ReliableLink
         _frame.Reset();
         _frame.Packed(o.Seq + 1);
         WriteAcknowledgement();
-        foreach (var b in o.Data) _frame.Byte(b);
+        _frame.Bytes(o.Data.AsSpan(0, o.Length));
         o.SentAt = _now;
         o.OnWire = true;
         _sentThisUpdate = true;
@@ -182,7 +194,9 @@ public sealed class ReliableLink
     {
         int n = 0;
         while (n < _unacked.Count && unchecked(ack - _unacked[n].Seq - 1) < Window) n++;
-        if (n > 0) _unacked.RemoveRange(0, n);
+        if (n == 0) return;
+        for (int i = 0; i < n; i++) _spare.Push(_unacked[i]);
+        _unacked.RemoveRange(0, n);
     }
 
     /// <summary>The other side has just seen message <paramref name="latestPlus1"/> - 1: a round trip, unless it was sent more than once.</summary>

@@ -21,6 +21,13 @@ public sealed class WireWriter
         _data[Length++] = b;
     }
 
+    public void Bytes(ReadOnlySpan<byte> bytes)
+    {
+        Ensure(bytes.Length);
+        bytes.CopyTo(_data.AsSpan(Length));
+        Length += bytes.Length;
+    }
+
     /// <summary>The packed form of an unsigned 32-bit integer: seven bits per byte, low bits first,
     /// the top bit set on every byte but the last.</summary>
     public void Packed(uint v)

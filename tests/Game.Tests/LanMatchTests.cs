@@ -62,7 +62,7 @@ public class LanMatchTests
     public void ABestOfThreeEndsTheSameOnBothMachines(string link)
     {
         var relay = link == "relay"
-            ? new RelaySettings { LossPercent = 10, DelayMs = 100, JitterMs = 30, DuplicatePercent = 5, Seed = 7 }
+            ? new RelaySettings { LossPercent = 10, DelayMs = 100, JitterMs = 30, DuplicatePercent = 5, ReorderPercent = 5, Seed = 7 }
             : null;
         using var p = new LanPair(relay);
         p.StartMatch();

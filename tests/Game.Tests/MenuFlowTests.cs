@@ -10,9 +10,11 @@ internal sealed class Session : IDisposable
 {
     public readonly TestData Data = new();
 
-    public Session(int coins = 0, int scene = GameSetting.level_main, int? stage = null)
+    /// <param name="files">Save files written before the game boots (name without ".xml", text).</param>
+    public Session(int coins = 0, int scene = GameSetting.level_main, int? stage = null, params (string name, string text)[] files)
     {
         if (coins != 0) Data.Write("Infos", $"<Infos><Info coin=\"{coins}\" combo=\"0\" bestScore=\"0\" /></Infos>");
+        foreach (var (name, text) in files) Data.Write(name, text);
         Host = new HeadlessHost(seed: 5) { Render = false };
         GameBoot.Setup(Host.Runtime, new BootOptions { DataDir = Data.Dir, StartScene = scene, StageId = stage });
         Host.Load(scene).Step();
@@ -383,5 +385,20 @@ public class MenuRuleTests
         Assert.False(GameSetting.IsMusic);
         Assert.True(UIMainMenu.share!.mAudioSource!.Mute);
         Assert.Single(s.Host.Runtime.FindAll<AdsManager>());
+    }
+
+    [Fact]
+    public void ABrokenPlayerRecordShutsTheShopAndCostsNoCoins()
+    {
+        using var s = new Session(coins: 1000, scene: GameSetting.level_purchase, files: ("PlayerData", "garbage"));
+        var shop = UIShopPurchase.Instance!;
+        Assert.True(shop.closed);
+        Assert.Equal(1000, shop.shopCoin);
+        s.Tap("Canvas/Shop/List/Row_light/Btn_Add");
+        s.Tap("Canvas/Shop/Btn_OK");
+        Assert.Equal(1000, shop.shopCoin);
+        Assert.Equal("garbage", s.Data.Read("PlayerData"));
+        Assert.Equal("1000", s.Attr("Infos", "coin"));
+        Assert.Equal(s.Data.PathOf("PlayerData"), SaveProblemPanel.Instance!.Showing?.File);
     }
 }

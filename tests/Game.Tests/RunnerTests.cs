@@ -116,6 +116,19 @@ public class RunnerTests
         Assert.Equal(2, rig.Stats.passScore);
     }
 
+    [Fact]
+    public void AGapAndAnObstacleMetTogetherBothCountAndTheRunEndsOnce()
+    {
+        using var rig = new RunnerRig();
+        // kind 1: a gap in slot 0 above obstacles; the runner rides the line between slot 0 and slot 1
+        rig.FlyAt((RunnerScene.SlotHeights[0] + RunnerScene.SlotHeights[1]) / 2);
+        rig.Spawner.Init(1);
+        Assert.True(rig.Host.StepUntil(() => rig.Controller.RunGameEnd, 600));
+        Assert.Equal(1, rig.Stats.passScore);
+        Assert.Equal([1], rig.Stats.scores);
+        Assert.True(rig.Shown("End"));
+    }
+
     [Theory]
     [InlineData(0, 0)]
     [InlineData(9, 0)]
@@ -348,11 +361,25 @@ public class RunnerSteeringTests
         Assert.Equal(held, rig.Runner.Transform.Position.Y, 4);
     }
 
-    [Fact]
-    public void TheRunnerStopsAtTheTopAndComesDownAtOnce()
+    public enum Up { Key, Dpad, Stick }
+
+    [Theory]
+    [InlineData(Up.Key)]
+    [InlineData(Up.Dpad)]
+    [InlineData(Up.Stick)]
+    public void HeldUpTheRunnerStopsAtTheTopAndComesDownAtOnce(Up how)
     {
         using var rig = new RunnerRig();
-        rig.Host.KeyDown(Key.W).Step(120).KeyUp(Key.W);
+        var raw = rig.Host.Runtime.RawInput;
+        raw.PadConnected = true;
+        switch (how)
+        {
+            case Up.Key: raw.SetKey(Key.W, true); break;
+            case Up.Dpad: raw.SetPad(PadButton.DpadUp, true); break;
+            default: raw.PadStick = new Vector2(0, -1); break; // the stick's y points down
+        }
+        rig.Host.Step(120);
+        raw.ReleaseAll();
         Assert.Equal(RGPlayerInput.MaxHeight, rig.Runner!.Transform.Position.Y, 4);
         rig.Host.KeyDown(Key.Down).Step(2).KeyUp(Key.Down);
         Assert.True(rig.Runner.Transform.Position.Y < RGPlayerInput.MaxHeight);

@@ -82,13 +82,16 @@ public class TutorialTests
         }, "the shield broken");
         l.WaitCoolDown();
         l.Press(Key.J);
-        l.UntilStep(GuideStep.Skill1Move);
 
-        l.Press(Key.U);
-        l.UntilStep(GuideStep.Skill2Move);
-        l.Press(Key.I);
-        l.UntilStep(GuideStep.Skill3Move);
-        l.Press(Key.O);
+        // Each skill knocks the practice boss down and none knocks it out.
+        foreach (var (step, key) in new[] { (GuideStep.Skill1Move, Key.U), (GuideStep.Skill2Move, Key.I), (GuideStep.Skill3Move, Key.O) })
+        {
+            l.UntilStep(step);
+            l.Press(key);
+            l.Until(() => l.Guide.canParity, "the boss down after the skill");
+            Assert.False(l.Boss.isDead);
+        }
+        Assert.Equal(GameResults.None, GameManager.share!.gameResults);
         l.Until(() => l.Scene == GameSetting.level_main, "the main menu", 2000);
         NoErrors(l);
     }

@@ -199,7 +199,12 @@ public sealed class RoutineScheduler
             if (c.Cancelled || time.Time + 1e-5f < c.At) continue;
             if (!c.Owner.IsAlive) { c.Cancelled = true; continue; }
             if (c.Rate > 0) c.At += c.Rate; else c.Cancelled = true;
-            if (c.Action != null) _runtime.Contain(c.Action, $"delayed call on '{c.Owner.Object.Path}'");
+            if (c.Action != null)
+            {
+                // Contained here rather than through Runtime.Contain: the message is only made when the call fails.
+                try { c.Action(); }
+                catch (Exception ex) { _runtime.Log.Exception(ex, $"delayed call on '{c.Owner.Object.Path}'"); }
+            }
             else CallByName(c.Owner, c.Name!);
         }
         _calls.RemoveAll(static c => c.Cancelled);

@@ -151,7 +151,7 @@ public static class TutorialScene
             "I:the whole skill at once", GuideGestureKind.SwipeThenTap, new Vector2(1, 0));
         guide.Tip_skill2_tap = Tip(tips, "Tip_skill2_tap", 5, "SKILL 2 · RISING CUT", "Now click to cut upwards.",
             "I:the whole skill at once", GuideGestureKind.Tap);
-        guide.Tip_skill3_move = Tip(tips, "Tip_skill3_move", 6, "SKILL 3 · GROUND SLAM", "Drag down to the right, then click: a slam that shakes the ground. First drag down-right.",
+        guide.Tip_skill3_move = Tip(tips, "Tip_skill3_move", 6, "SKILL 3 · GROUND SLAM", "Drag down-right, then click: a slam that shakes the ground. Drag first.",
             "O:the whole skill at once", GuideGestureKind.SwipeThenTap, new Vector2(1, 1));
         guide.Tip_skill3_tap = Tip(tips, "Tip_skill3_tap", 6, "SKILL 3 · GROUND SLAM", "Now click to slam the ground.",
             "O:the whole skill at once", GuideGestureKind.Tap);

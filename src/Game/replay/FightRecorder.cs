@@ -117,13 +117,7 @@ public sealed class FightRecorder
 
     private void OnFrameStarting(float frameTime)
     {
-        if (_afterWatch != null && _fightScene != null)
-        {
-            var show = _afterWatch;
-            _afterWatch = null;
-            EndFight();
-            if (LastWritten != null) _runtime.Contain(show, LastWritten, "showing the recorded fight");
-        }
+        if (_afterWatch != null && _fightScene != null) EndFight();
         if (_awaitingScene)
         {
             _awaitingScene = false;
@@ -145,12 +139,15 @@ public sealed class FightRecorder
         }
         var replay = _recording;
         _recording = null;
+        var show = _afterWatch;
+        _afterWatch = null;
         if (replay == null || replay.Frames.Count == 0) return;
         replay.EndState = state;
-        Save(replay);
+        // "Watch replay" shows what was just written (also when the player left the fight in the same frame).
+        if (Save(replay) is string written && show != null) _runtime.Contain(show, written, "showing the recorded fight");
     }
 
-    private void Save(Replay replay)
+    private string? Save(Replay replay)
     {
         try
         {
@@ -166,10 +163,12 @@ public sealed class FightRecorder
             LastWritten = path;
             _runtime.Log.Info($"the fight was recorded to {path}");
             Prune(folder);
+            return path;
         }
         catch (Exception ex) when (ex is DataFileException or IOException or UnauthorizedAccessException)
         {
             _runtime.Log.Error($"the fight could not be recorded: {ex.Message}");
+            return null;
         }
     }
 

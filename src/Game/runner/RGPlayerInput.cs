@@ -5,7 +5,7 @@ namespace Orbek;
 
 /// <summary>
 /// Steers the runner character up and down with vertical drags anywhere on the screen, and with
-/// W / S or the arrow keys. It never moves sideways and stays between the heights -4.5 and 4.5.
+/// W / S, the arrow keys or a pad. It never moves sideways and stays between the heights -4.5 and 4.5.
 /// </summary>
 public sealed class RGPlayerInput : Component
 {
@@ -26,6 +26,20 @@ public sealed class RGPlayerInput : Component
     public float playerDir;
     public float Velocity;
     public Vector3 v;
+
+    /// <summary>
+    /// Up (1) to down (-1) from the keys (W / S, the arrows), a pad's d-pad or its left stick
+    /// (past a small dead zone, proportional).
+    /// </summary>
+    public static float KeyAxis(Input input)
+    {
+        float up = input.GetKey(Key.W) || input.GetKey(Key.Up) || input.GetPad(PadButton.DpadUp) ? 1 : 0;
+        float down = input.GetKey(Key.S) || input.GetKey(Key.Down) || input.GetPad(PadButton.DpadDown) ? 1 : 0;
+        float axis = up - down;
+        float stick = -input.PadStick.Y;
+        if (axis == 0 && MathF.Abs(stick) > 0.2f) axis = stick;
+        return axis;
+    }
 
     /// <summary>The drag axis of this frame (see <see cref="AxisScale"/>).</summary>
     public static float MouseY(Runtime runtime)
@@ -48,8 +62,7 @@ public sealed class RGPlayerInput : Component
         if (Input.PointerReleased) isTouchDown = false;
         else if (isTouchDown && MathF.Abs(playerDir) > 0.2f) Velocity = playerDir * speed * Time.DeltaTime;
 
-        float keys = (Input.GetKey(Key.W) || Input.GetKey(Key.Up) ? 1 : 0) - (Input.GetKey(Key.S) || Input.GetKey(Key.Down) ? 1 : 0);
-        Velocity += keys * KeySpeed * Time.DeltaTime;
+        Velocity += KeyAxis(Input) * KeySpeed * Time.DeltaTime;
         if (Velocity == 0) return;
 
         v = new Vector3(0, Velocity, 0);

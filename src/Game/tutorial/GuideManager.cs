@@ -43,6 +43,9 @@ public class GuideManager : Component, IStateSource
     /// </summary>
     public static readonly int[] LessonAttackPoints = [10, 15, 25];
 
+    /// <summary>The lesson's damage of the three skills: each knocks the practice boss down, none knocks it out.</summary>
+    public static readonly int[] LessonSkillPoints = [20, 25, 30];
+
     public static GuideManager? share;
 
     // ---- scene values ----------------------------------------------------------------
@@ -613,9 +616,9 @@ public class GuideManager : Component, IStateSource
         var record = source.Clone();
         if (record.StartHP <= 0) record.StartHP = 2000;
         if (record.SkillCostMP is not { Length: >= 3 }) record.SkillCostMP = [60, 90, 120];
-        if (record.SkillAttackPoints is not { Length: >= 3 }) record.SkillAttackPoints = [120, 160, 220];
         record.StartMP = Math.Max(record.StartMP, record.SkillCostMP.Max());
         record.AttackPoints = [.. LessonAttackPoints];
+        record.SkillAttackPoints = [.. LessonSkillPoints];
         record.HP = record.StartHP;
         record.MP = record.StartMP;
         _lessonRecord = record;

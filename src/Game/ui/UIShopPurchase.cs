@@ -18,10 +18,26 @@ public sealed class UIShopPurchase : SingleLeton<UIShopPurchase>, IStateSource
 
     private Action? _reset, _ok, _back;
 
+    /// <summary>The player's record could not be read: nothing can be bought (the broken file is shown on screen).</summary>
+    public bool closed;
+
     protected override void OnCreated()
     {
         SharedInstance<UIShopPurchase>.Keep(this);
-        var data = ActorData.PlayerData;
+        ShowResetButton(false);
+        ShowOKButton(false);
+        shopCoin = GameManager.GetCoin();
+        ShowCoin();
+        ActorData data;
+        try { data = ActorData.PlayerData; }
+        catch (DataFileException ex)
+        {
+            // Buying would save a record made up from nothing over the player's own: the shop stays shut.
+            closed = true;
+            foreach (var row in Rows()) if (row.btn_add != null) row.btn_add.Interactable = false;
+            Log.Warning($"the shop is closed: {ex.Message}");
+            return;
+        }
         var attacks = data.AttackPoints ?? [0, 0, 0];
         var skills = data.SkillAttackPoints ?? [0, 0, 0];
         lightHitItem?.SetData(attacks[0]);
@@ -31,10 +47,6 @@ public sealed class UIShopPurchase : SingleLeton<UIShopPurchase>, IStateSource
         skill1Item?.SetData(skills[0]);
         skill2Item?.SetData(skills[1]);
         skill3Item?.SetData(skills[2]);
-        ShowResetButton(false);
-        ShowOKButton(false);
-        shopCoin = GameManager.GetCoin();
-        ShowCoin();
     }
 
     protected override void OnEnabled()
@@ -61,18 +73,25 @@ public sealed class UIShopPurchase : SingleLeton<UIShopPurchase>, IStateSource
     /// <summary>Whether points are pending (Reset and OK usable).</summary>
     public bool IsPending => btn_ok?.Interactable ?? false;
 
+    /// <summary>
+    /// Keeps the points: the rows take them into their values, then the player's record is saved and
+    /// only then the coins, so a record that cannot be written costs no coins (the points stay pending).
+    /// </summary>
     public void OnClick_Ok()
     {
+        if (closed) return;
+        var data = ActorData.PlayerData;
+        int Sum(UIAttrItem? row) => row == null ? 0 : row.orgValue + row.addValue;
+        var saved = data.Clone();
+        saved.AttackPoints = [Sum(lightHitItem), Sum(mediumHitItem), Sum(heavyHitItem)];
+        saved.SkillAttackPoints = [Sum(skill1Item), Sum(skill2Item), Sum(skill3Item)];
+        saved.addMPValue = Sum(addMPSpeedItem);
+        ActorData.PlayerData = saved;
+        GameManager.SaveCoinToXML(shopCoin);
+
         ShowResetButton(false);
         ShowOKButton(false);
         foreach (var row in Rows()) row.Save();
-        GameManager.SaveCoinToXML(shopCoin);
-
-        var data = ActorData.PlayerData;
-        data.AttackPoints = [lightHitItem?.orgValue ?? 0, mediumHitItem?.orgValue ?? 0, heavyHitItem?.orgValue ?? 0];
-        data.SkillAttackPoints = [skill1Item?.orgValue ?? 0, skill2Item?.orgValue ?? 0, skill3Item?.orgValue ?? 0];
-        data.addMPValue = addMPSpeedItem?.orgValue ?? 0;
-        ActorData.PlayerData = data;
         Log.Info($"upgrades saved; {shopCoin} coins left");
     }
 
