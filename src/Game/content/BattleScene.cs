@@ -294,8 +294,8 @@ public sealed class ParallaxLayer : Component
 
 /// <summary>
 /// The overlay canvas of the battle: the round strip, the countdown and its round banner, the
-/// round menu, the pause button and panel, the LAN question, the result screen and, in front of
-/// everything, the screen mask.
+/// round menu, the pause button and panel, the LAN question, the match's closing caption, the result
+/// screen and, in front of everything, the screen mask.
 /// </summary>
 public static class BattleOverlays
 {
@@ -309,6 +309,7 @@ public static class BattleOverlays
         var countDown = BuildCountDown(canvas);
         BuildRoundMenu(canvas);
         BuildPause(canvas);
+        BuildMatchCaption(canvas);
         ResultScreen.Build(canvas);
         var mask = BuildScreenMask(canvas, gm);
 
@@ -408,6 +409,22 @@ public static class BattleOverlays
         UiFactory.Button(card, "Btn_No", UiRect.At(UiAnchor.Bottom, 112, -36, 200, Theme.ButtonHeight), "NO", pause.OnClick_QuitNo, ButtonStyle.Secondary);
         message.SetActive(false);
         pause.messagePanel = message;
+    }
+
+    /// <summary>"K.O." / "TIME UP": a dark band across the middle with the word slamming in, under the result screen.</summary>
+    private static void BuildMatchCaption(SceneObject canvas)
+    {
+        var node = UiFactory.Node(canvas, "MatchCaption", UiRect.Fill());
+        var shown = UiFactory.Node(node, "Caption", UiRect.Fill());
+        var band = UiFactory.Panel(shown, "Band", UiRect.Centered(0, -40, UiSystem.ReferenceWidth + 800, 190), Theme.Band.WithAlpha(0.82f), 0);
+        band.BlocksPointer = false;
+        UiFactory.Panel(band.Object, "EdgeTop", UiRect.Strip(4, margin: 0), Theme.Accent, 0).BlocksPointer = false;
+        UiFactory.Panel(band.Object, "EdgeBottom", UiRect.Strip(4, bottom: true, margin: 0), Theme.Accent, 0).BlocksPointer = false;
+        var shadow = UiFactory.Label(shown, "Shadow", UiRect.Centered(8, -32, 1100, 200), "", 150, Color.Black);
+        var text = UiFactory.Label(shown, "Text", UiRect.Centered(0, -40, 1100, 200), "", 150, Theme.Coin);
+        text.OutlineColor = HudArt.LabelOutline;
+        text.OutlineWidth = 7;
+        node.Add(new UIMatchCaption { root = shown, band = band, text = text, shadow = shadow, knockOutClip = Synth.Get(Synth.Thud) });
     }
 
     private static UiToggle SwitchRow(SceneObject panel, string name, string label, float y)

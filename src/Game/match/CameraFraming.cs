@@ -14,7 +14,7 @@ namespace Orbek;
 public sealed class CameraFraming : Component, IStateSource
 {
     /// <summary>Half-heights (world units) of the closest and the widest view.</summary>
-    public const float RestHalfHeight = 3.3f, MaxHalfHeight = 5.2f;
+    public const float RestHalfHeight = 3.3f, MaxHalfHeight = 6f;
 
     /// <summary>Share of the screen's height under the floor line (the walk buttons live there).</summary>
     public const float FloorShare = 0.2f;
@@ -44,7 +44,7 @@ public sealed class CameraFraming : Component, IStateSource
 
     /// <summary>The shake of a hit: its amplitude in world units (0 for a light one).</summary>
     public static float ShakeOf(Hit hit) =>
-        !HitStop.IsHeavy(hit) ? 0.02f : MathF.Min(0.22f, 0.06f + hit.Damage * 0.0006f + (hit.KnockDown ? 0.04f : 0));
+        !HitStop.IsHeavy(hit) ? 0.015f + hit.Damage * 0.0004f : MathF.Min(0.22f, 0.08f + hit.Damage * 0.0006f);
 
     protected override void OnCreated() => _camera = GetComponent<Camera>();
 

@@ -11,14 +11,14 @@ namespace Orbek;
 /// </summary>
 public sealed class HitStop : Component, IStateSource
 {
-    /// <summary>The damage from which a hit is heavy (the third attack, every boss strike, every skill).</summary>
+    /// <summary>The damage of the lightest heavy hit (the third attack); bigger blows stop a little longer.</summary>
     public const int HeavyDamage = 50;
 
     /// <summary>The time scale of a stop: all but still, and not 0 so it is told apart from a pause.</summary>
     public const float StopScale = 0.02f;
 
     /// <summary>Real seconds of a heavy hit's stop, and the most a big one holds.</summary>
-    public const float Duration = 0.06f, MaxDuration = 0.11f;
+    public const float Duration = 0.08f, MaxDuration = 0.14f;
 
     /// <summary>Real seconds of stop still to run (0: none).</summary>
     public float remaining;
@@ -27,12 +27,16 @@ public sealed class HitStop : Component, IStateSource
     private bool _stopping;
     private Action<Hit>? _onHit;
 
-    /// <summary>Whether <paramref name="hit"/> earns a stop.</summary>
-    public static bool IsHeavy(Hit hit) => hit.KnockDown || hit.Damage >= HeavyDamage;
+    /// <summary>
+    /// Whether <paramref name="hit"/> earns a stop: the blows that launch (the third attack, every
+    /// skill, a boss's heavy strike). A chain's first two hits never stop, so a chain pressed in
+    /// rhythm keeps its rhythm.
+    /// </summary>
+    public static bool IsHeavy(Hit hit) => hit.KnockDown;
 
-    /// <summary>The stop of <paramref name="hit"/> in real seconds: 0.06 s, up to 0.11 s for the biggest blows.</summary>
+    /// <summary>The stop of <paramref name="hit"/> in real seconds: 0.08 s (five frames), up to 0.14 s for the biggest blows; 0 for a light hit.</summary>
     public static float StopOf(Hit hit) =>
-        IsHeavy(hit) ? MathF.Min(MaxDuration, Duration + (hit.Damage - HeavyDamage) * 0.0003f + (hit.KnockDown ? 0.02f : 0)) : 0;
+        IsHeavy(hit) ? Math.Clamp(Duration + (hit.Damage - HeavyDamage) * 0.0003f, Duration, MaxDuration) : 0;
 
     protected override void OnEnabled() => FightEvents.Of(Runtime).HitLanded.Add(_onHit ??= OnHit);
 
