@@ -136,8 +136,9 @@ public static class AppMain
         }
     }
 
-    /// <summary>A headless LAN run goes until its match is over (or --frames).</summary>
-    public const int HeadlessLanFrames = 60 * 60 * 30;
+    /// <summary>A headless LAN run goes until its match is over, --frames, or ten minutes of game time
+    /// (three whole rounds and the lobby take less than seven).</summary>
+    public const int HeadlessLanFrames = 60 * 60 * 10;
 
     private static void StartLan(Runtime runtime, AppOptions options)
     {
@@ -149,7 +150,7 @@ public static class AppMain
             LanShortcut.Start(runtime, new LanShortcut
             {
                 host = options.LanHost != null, roomName = options.LanHost ?? LobbyCreateGameMenu.DefaultName,
-                directAddress = address, directPort = port, quitAfterMatch = options.Headless,
+                directAddress = address, directPort = port, quitAfterMatch = options.Headless || options.ScreenshotPath != null,
             });
         }
         if (options.AutoPlay != null) LanAutoPilot.Start(runtime, options.AutoPlay);

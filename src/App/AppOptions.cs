@@ -73,7 +73,8 @@ public sealed record AppOptions
                                 FRAME click OBJECT/PATH
                               X, Y on the 1280 x 720 canvas, y down; '#' starts a comment
           --dump FILE         write the state as JSON at exit
-          --screenshot FILE   (window) write a PNG of the last frame; needs --frames
+          --screenshot FILE   (window) write a PNG of the last frame; needs --frames (with
+                              --lan, the window closes and shoots when the match is over)
           --mute              no sound device
           --dev               developer keys on fighters: 1 knock down, 2 hurt, 3 kill, 4 revive
           --lan host NAME     open the LAN lobby, create the room NAME and be ready
@@ -206,7 +207,7 @@ public sealed record AppOptions
         if (o.Lan && o.StageId != null) throw new UsageException("--lan plays a LAN match; drop --stage");
         if (o.ReplayPath != null && (o.Scene != null || o.StageId != null || o.ScriptPath != null || o.Frames != null))
             throw new UsageException("--replay plays the recorded fight as it was: drop --scene, --stage, --script and --frames");
-        if (o.ScreenshotPath != null && o.Frames == null && o.ReplayPath == null) throw new UsageException("--screenshot needs --frames N");
+        if (o.ScreenshotPath != null && o.Frames == null && o.ReplayPath == null && !o.Lan) throw new UsageException("--screenshot needs --frames N (or --lan: the shot is taken when the match is over)");
         return o;
     }
 

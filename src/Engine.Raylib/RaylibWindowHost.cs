@@ -133,7 +133,8 @@ public sealed class RaylibWindowHost
                 try { runtime.Render(graphics); }
                 catch (Exception ex) { runtime.Log.Exception(ex, "drawing the frame"); }
                 FramesRun++;
-                bool last = _options.Frames is long l && FramesRun >= l;
+                // The last frame: the frame limit, or the game asked to quit during this frame.
+                bool last = (_options.Frames is long l && FramesRun >= l) || runtime.QuitRequested;
                 if (last && _options.ScreenshotPath != null)
                 {
                     Rlgl.DrawRenderBatchActive();
@@ -160,8 +161,8 @@ public sealed class RaylibWindowHost
                     _options.OnFirstFrame?.Invoke();
                 }
             }
-            if (_options.ScreenshotPath != null && _options.Frames == null)
-                messages.WriteLine("note: the screenshot is taken after the last of a set number of frames; none was set");
+            if (_options.ScreenshotPath != null && _options.Frames == null && !runtime.QuitRequested)
+                messages.WriteLine("note: the screenshot is taken after the last of a set number of frames, or when the game quits; neither happened");
             return exitCode;
         }
         finally

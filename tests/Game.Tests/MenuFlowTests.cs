@@ -401,4 +401,30 @@ public class MenuRuleTests
         Assert.Equal("1000", s.Attr("Infos", "coin"));
         Assert.Equal(s.Data.PathOf("PlayerData"), SaveProblemPanel.Instance!.Showing?.File);
     }
+
+    [Fact]
+    public void EntriesShowTheirGradesAndTheLastUnlockFreesMoreOnlyWhenTheScreenIsBuiltAgain()
+    {
+        int[] grades = [0, 1, 2, 3, 4, 4];
+        var stages = DefaultData.Stages;
+        string file = "<Infos>" + string.Concat(stages.Select((st, i) =>
+            $"<Info id=\"{st.id}\" unLock=\"{(i < 5 ? 1 : 0)}\" score=\"{grades[i]}\" useCoin=\"{st.useCoin}\" getCoin1=\"{st.getCoin1}\" getCoin2=\"{st.getCoin2}\" fristBit=\"0\" />")) + "</Infos>";
+        using var s = new Session(coins: stages[5].useCoin, scene: GameSetting.level_select, files: ("LevelLock", file));
+        s.Settle();
+        for (int i = 0; i < grades.Length; i++)
+        {
+            var score = s.Host.Find($"Canvas/Select/Stage{i}/score")!.GetComponent<UiImage>()!;
+            Assert.Equal(grades[i] != 4, score.Enabled);
+            if (grades[i] != 4) Assert.Same(MenuArt.Grades[grades[i]], score.Sprite);
+        }
+        var moreLock = UISelectManager.share!.moreLock!;
+        Assert.True(moreLock.ActiveSelf);
+        s.Tap("Canvas/Select/Stage5/Icon");
+        s.Settle();
+        s.Tap("Canvas/Select/Shop/Dialogue/Card/Btn_OK");
+        Assert.Equal("unlocked", UIShopManager.share!.dialogState);
+        Assert.True(moreLock.ActiveSelf);
+        s.Host.Load(GameSetting.level_select).Step();
+        Assert.False(UISelectManager.share!.moreLock!.ActiveSelf);
+    }
 }

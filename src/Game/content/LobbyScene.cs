@@ -148,6 +148,7 @@ public static class LobbyScene
     {
         var panel = Panel(parent, "LobbyPanel", 820, 500, out var card, out var screen);
         Heading(card, "ROOM", "Press READY when you are. The match starts when both players are ready.");
+        lobby.roomTitle = card.Find("Heading")!.GetComponent<UiText>();
         var list = UiFactory.Node(card, "Players", UiRect.At(UiAnchor.Top, 0, 126, 760, 240));
         list.Add(new UiGridLayout { Columns = 1, CellSize = new Vector2(760, 110), Spacing = new Vector2(0, 14) });
         lobby.playerListParent = list;
@@ -165,17 +166,17 @@ public static class LobbyScene
         var badge = UiFactory.Panel(row, "Badge", UiRect.At(UiAnchor.Left, 18, 0, 74, 74, new Vector2(0, 0.5f)), Theme.AccentDark, 37).Object;
         var emblem = UiFactory.Node(badge, "Emblem", UiRect.Fill(8));
         emblem.Add(new UiImage { Sprite = MenuArt.Emblem, BlocksPointer = false });
-        var name = UiFactory.Label(row, "Name", UiRect.At(UiAnchor.TopLeft, 110, 14, 280, 40), "Player", Theme.ButtonSize, Theme.Text, HorizontalAlignment.Left);
-        var role = UiFactory.Label(row, "Role", UiRect.At(UiAnchor.TopLeft, 110, 54, 280, 24), "", Theme.CaptionSize, Theme.AccentLight, HorizontalAlignment.Left);
-        var status = UiFactory.Label(row, "Status", UiRect.At(UiAnchor.TopLeft, 110, 78, 300, 24), "", Theme.CaptionSize, Theme.TextMuted, HorizontalAlignment.Left);
-        var mark = UiFactory.Panel(row, "ReadyMark", UiRect.At(UiAnchor.Left, 396, 0, 120, 40, new Vector2(0, 0.5f)), Theme.Success, 20).Object;
+        var name = UiFactory.Label(row, "Name", UiRect.At(UiAnchor.TopLeft, 110, 14, 220, 40), "Player", Theme.ButtonSize, Theme.Text, HorizontalAlignment.Left);
+        var role = UiFactory.Label(row, "Role", UiRect.At(UiAnchor.TopLeft, 110, 54, 220, 24), "", Theme.CaptionSize, Theme.AccentLight, HorizontalAlignment.Left);
+        var status = UiFactory.Label(row, "Status", UiRect.At(UiAnchor.TopLeft, 110, 78, 330, 24), "", Theme.CaptionSize, Theme.TextMuted, HorizontalAlignment.Left);
+        var mark = UiFactory.Panel(row, "ReadyMark", UiRect.At(UiAnchor.Left, 336, -6, 104, 38, new Vector2(0, 0.5f)), Theme.Success, 19).Object;
         UiFactory.Label(mark, "Text", UiRect.Fill(), "READY", Theme.SmallSize, Theme.TextOnAccent);
         mark.SetActive(false);
-        var ready = MenuKit.Button(row, "Btn_Ready", UiRect.At(UiAnchor.Right, -150, 0, 170, 56, new Vector2(1, 0.5f)), "READY", null, ButtonStyle.Primary, Theme.SmallSize);
+        var ready = MenuKit.Button(row, "Btn_Ready", UiRect.At(UiAnchor.Right, -148, 0, 160, 56, new Vector2(1, 0.5f)), "READY", null, ButtonStyle.Primary, Theme.SmallSize);
         var remove = MenuKit.Button(row, "Btn_Remove", UiRect.At(UiAnchor.Right, -16, 0, 120, 56, new Vector2(1, 0.5f)), "LEAVE", null, ButtonStyle.Danger, Theme.SmallSize);
         return row.Add(new LobbyPlayer
         {
-            nameText = name, roleText = role, statusText = status, readyMark = mark, background = bg,
+            nameText = name, roleText = role, statusText = status, readyMark = mark, background = bg, badge = badge.GetComponent<UiImage>(),
             readyButton = ready, readyButtonText = ready.Object.Find("Text")!.GetComponent<UiText>(),
             removeButton = remove, removeButtonText = remove.Object.Find("Text")!.GetComponent<UiText>(),
         });

@@ -45,6 +45,7 @@ public static class ResultScreen
         var (menu, restart, next) = Buttons(card, result, "RESTART", "CONTINUE");
         result.restartBtnObj = restart.Object;
         result.continueBtnObj = next.Object;
+        result.menuBtnObj = menu.Object;
         screen.DefaultFocus = next.Object;
         screen.BackButton = menu;
 
@@ -71,6 +72,8 @@ public static class ResultScreen
         var (menu, retry, stages) = Buttons(card, result, "RETRY", "STAGES");
         result.lose_restartBtnObj = retry.Object;
         result.lose_continueBtnObj = stages.Object;
+        result.lose_menuBtnObj = menu.Object;
+        result.lose_adviceText = advice;
         screen.DefaultFocus = retry.Object;
         screen.BackButton = menu;
     }

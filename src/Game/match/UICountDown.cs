@@ -88,7 +88,12 @@ public sealed class UICountDown : Component, IStateSource
         if (roundNumber != null) seq.Append(roundNumber.Transform.TweenLocalMoveX(213, 0.3f));
         seq.AppendInterval(1f);
         seq.Append(round.Transform.TweenLocalMoveX(-1000, 0.3f));
-        seq.OnComplete(CountDown);
+        // Out of sight: the banner's right end would otherwise stay at the screen's left edge.
+        seq.OnComplete(() =>
+        {
+            round.SetActive(false);
+            CountDown();
+        });
     }
 
     /// <summary>Shows 3, 2, 1 and 0 a second apart; a second after 0 the countdown ends.</summary>

@@ -73,9 +73,12 @@ public sealed class UIPauseManager : Component, IStateSource
     /// </summary>
     protected override void OnFrame()
     {
+        bool pressed = BoundControls.Pressed(Input, PlayerAction.Pause);
+        // Most frames: nothing asked, nothing to look up.
+        if (!pressed && (IsShown || Runtime.Screen.Focused)) return;
         var manager = GameManager.share;
         bool fighting = manager != null && manager.gameStatus == GameStatus.Game;
-        if (BoundControls.Pressed(Input, PlayerAction.Pause))
+        if (pressed)
         {
             if (IsShown) Close();
             else if (fighting) Pause();

@@ -7,8 +7,8 @@ namespace Orbek;
 /// The command line's way into a LAN match (--lan host NAME, --lan join [ADDRESS:PORT]): in the lobby
 /// it does what the player would do on its panels (create the room with that name, or open the room
 /// list and join the first room heard, or join the given address at once), then marks the player ready.
-/// After the match's result (or an early end) a headless run quits, so that a script can start two
-/// processes and read their dumps.
+/// After the match's result (or an early end) a headless run (or a window run that takes a screenshot)
+/// quits, so that a script can start two processes and read their dumps.
 /// </summary>
 public sealed class LanShortcut : Component, IStateSource
 {
@@ -83,7 +83,10 @@ public sealed class LanShortcut : Component, IStateSource
                 if (create?.nameInput == null) return;
                 create.nameInput.Text = roomName;
                 create.OnClick_OK();
-                Next(lobby.IsHosting ? "ready" : "done", 1);
+                if (lobby.IsHosting) { Next("ready", 1); return; }
+                Log.Error("--lan host: the room could not be created: " + lobby.lastError);
+                step = "done";
+                if (quitAfterMatch) Runtime.Quit();
                 return;
             case "list":
                 var join = LobbyJoinGameMenu.Instance;

@@ -41,6 +41,7 @@ public sealed class LobbyCreateGameMenu : Component, IStateSource
     {
         var lobby = lobbyManager;
         if (lobby == null) return;
+        lobby.roomName = nameInput?.Text ?? DefaultName;
         if (!lobby.StartHost()) return;
         string ip = ipInput?.Text ?? "";
         string portText = portInput?.Text ?? "";

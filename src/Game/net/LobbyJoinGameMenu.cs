@@ -124,6 +124,7 @@ public sealed class LobbyJoinGameMenu : Component, IStateSource
             return;
         }
         lobby.networkAddress = room.networkAdress;
+        lobby.roomName = room.gameName;
         if (!lobby.StartClient()) return;
         lobby.backDelegate = lobby.StopClient;
         lobby.DisplayConnecting();

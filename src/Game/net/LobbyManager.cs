@@ -25,6 +25,10 @@ public sealed class LobbyManager : Component, IStateSource
     public LobbyInfoBox? infoBox;
     public UiText? statusText;
 
+    /// <summary>The lobby list's heading: the room's name once this machine hosts or has joined it.</summary>
+    public UiText? roomTitle;
+    public string roomName = LobbyCreateGameMenu.DefaultName;
+
     /// <summary>The lobby list's rows are made from this template under <see cref="playerListParent"/>.</summary>
     public Func<SceneObject, LobbyPlayer>? playerRowTemplate;
     public SceneObject? playerListParent;
@@ -90,6 +94,12 @@ public sealed class LobbyManager : Component, IStateSource
 
     public void ShowMainPanel() => ChangeTo(mainPanel);
 
+    private void ShowRoom()
+    {
+        if (roomTitle != null) roomTitle.Text = "ROOM  " + roomName.ToUpperInvariant();
+        ChangeTo(lobbyPanel);
+    }
+
     public void DisplayInfo(string text, string button, Action? callback = null) => infoBox?.Display(text, button, callback);
 
     public void DisplayConnecting() => DisplayInfo("CONNECTING...", "CANCEL", () => backDelegate?.Invoke());
@@ -154,7 +164,7 @@ public sealed class LobbyManager : Component, IStateSource
         SpawnPlayer(NetSession.HostConnection); // the host's own player is ready with its scene already
         backDelegate = AskLeave;
         SetStatus("Hosting  ·  " + OwnAddress + ":" + match.Session.Port);
-        ChangeTo(lobbyPanel);
+        ShowRoom();
         return true;
     }
 
@@ -295,7 +305,7 @@ public sealed class LobbyManager : Component, IStateSource
         infoBox?.Close();
         backDelegate = AskLeave;
         SetStatus("Client  ·  " + networkAddress);
-        ChangeTo(lobbyPanel);
+        ShowRoom();
     }
 
     private void OnDisconnected(string reason)

@@ -22,7 +22,10 @@ public sealed class LobbyPlayer : Component, IStateSource
     public SceneObject? readyMark;
     public UiButton? readyButton, removeButton;
     public UiText? readyButtonText, removeButtonText;
-    public UiImage? background;
+    public UiImage? background, badge;
+
+    /// <summary>The badge colours of the host's and the guest's rows (the HUD's player 1 and player 2).</summary>
+    public static readonly Color HostColor = Theme.AccentDark, GuestColor = Color.Hex("#2D5FB8");
 
     public NetObject? net;
     private LobbyManager? _lobby;
@@ -84,16 +87,15 @@ public sealed class LobbyPlayer : Component, IStateSource
         readyMark?.SetActive(ready);
         if (statusText != null)
         {
-            statusText.Text = seconds > 0 ? "Match Starting in " + seconds
-                : ready ? "READY"
-                : WaitingTexts[(int)(_waiting / WaitingStep) % WaitingTexts.Length];
-            statusText.Color = seconds > 0 ? Theme.Accent : ready ? Theme.Success : Theme.TextMuted;
+            statusText.Text = seconds > 0 ? "Match Starting in " + seconds : WaitingTexts[(int)(_waiting / WaitingStep) % WaitingTexts.Length];
+            statusText.Color = seconds > 0 ? Theme.Accent : Theme.TextMuted;
         }
         readyButton?.Object.SetActive(local);
         if (readyButtonText != null) readyButtonText.Text = ready ? "NOT READY" : "READY";
         bool canRemove = local || (_lobby?.IsHosting ?? false);
         removeButton?.Object.SetActive(canRemove);
         if (removeButtonText != null) removeButtonText.Text = local ? "LEAVE" : "KICK";
+        if (badge != null) badge.Color = isHostPlayer ? HostColor : GuestColor;
         if (background != null) background.Color = ready ? Theme.Success.WithAlpha(0.16f) : Theme.Panel.WithAlpha(0.9f);
     }
 

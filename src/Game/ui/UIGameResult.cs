@@ -45,6 +45,14 @@ public sealed class UIGameResult : Component, IStateSource
     /// <summary>The defeat panel's Restart and Continue (hidden with the victory panel's in a LAN match).</summary>
     public SceneObject? lose_restartBtnObj, lose_continueBtnObj;
 
+    /// <summary>The Menu buttons of both panels and the defeat panel's advice: in a LAN match the button
+    /// stands alone in the middle and says where it leads, and the advice speaks of the other player.</summary>
+    public SceneObject? menuBtnObj, lose_menuBtnObj;
+    public UiText? lose_adviceText;
+
+    public const string LanMenuLabel = "LOBBY";
+    public const string LanDefeatAdvice = "Your friend took this match. Meet again in the lobby for a rematch.";
+
     /// <summary>What the last sequence showed and paid (for the dump and tests); grade -1 before a win.</summary>
     public GameResults shown = GameResults.None;
     public int grade = -1;
@@ -69,7 +77,16 @@ public sealed class UIGameResult : Component, IStateSource
         _onResult = Execute;
         if (_gm != null) _gm.OnChangeResult += _onResult;
         if (GameSetting.gameMode == GameMode.MULTIPLAYER)
+        {
             foreach (var button in new[] { restartBtnObj, continueBtnObj, lose_restartBtnObj, lose_continueBtnObj }) button?.SetActive(false);
+            foreach (var menu in new[] { menuBtnObj, lose_menuBtnObj })
+            {
+                if (menu?.GetComponent<UiRect>() is { } rect) rect.Position = rect.Position with { X = 0 };
+                if (menu?.Find("Text")?.GetComponent<UiText>() is { } label) label.Text = LanMenuLabel;
+                if (menu?.Transform.Parent?.Object.GetComponent<UiScreen>() is { } screen) screen.DefaultFocus = menu;
+            }
+            if (lose_adviceText != null) lose_adviceText.Text = LanDefeatAdvice;
+        }
     }
 
     protected override void OnDisabled()
