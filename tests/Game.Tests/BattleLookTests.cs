@@ -173,4 +173,42 @@ public class BattleLookTests
         Assert.Equal(end == "ko" ? GameResults.Win : GameResults.Lose, result.shown);
         Assert.Equal(0, b.Runtime.Log.ExceptionCount);
     }
+
+    [Fact]
+    public void TheContactSheetHoldsEveryFighterInEveryStateAtItsStrike()
+    {
+        // the strike of a clip is its key farthest from the first: an attack's hit, not its wind-up
+        Assert.Equal(PlayerArt.Atk1Strike.Lean, PlayerArt.Atk1.Sample(PlayerArt.Atk1.StrikeTime).Lean, 3);
+        Assert.Equal(PlayerArt.Atk3Strike.ArmF, PlayerArt.Atk3.Sample(PlayerArt.Atk3.StrikeTime).ArmF, 3);
+
+        var host = new HeadlessHost(seed: 1);
+        ContactSheet.Register(host.Runtime);
+        host.Load(ContactSheet.SceneIndex).Step(3);
+        var rows = ContactSheet.Rows();
+        Assert.Equal(1 + BossContent.Count, rows.Count);
+        var sheet = host.Find("Sheet")!;
+        var figures = new List<FigureRenderer>();
+        sheet.GetComponentsInChildren(figures);
+        Assert.Equal(rows.Sum(r => r.Clips.Length), figures.Count);
+        Assert.All(figures, f => Assert.NotNull(f.Style));
+        // every boss has its row, the HUD shows a boss by name
+        Assert.All(BossContent.All, d => Assert.Contains(rows, r => r.Style == d.Style && r.Name == d.Name));
+        Assert.StartsWith(BossContent.Def(BossContent.FirstId + 5).Name, UIBarManager.Instance!.bossBar!.nameText!.PlainText);
+        Assert.Equal(0, host.Runtime.Log.ExceptionCount);
+    }
+
+    [Fact]
+    public void AFighterLandingFromAFallIsDrawnSquashedForAMoment()
+    {
+        using var b = new Battle();
+        b.StepToGame();
+        var player = Fighter(b, Tag.Player);
+        var figure = player.Object.GetComponent<FigureRenderer>()!;
+        Assert.Equal(0f, figure.Squash);
+        player.Transform.Position = new Vector3(player.Transform.Position.X, 3, 0);
+        Assert.True(b.Host.StepUntil(() => figure.Squash > 0, 200));
+        Assert.True(player.isGround);
+        b.Host.StepSeconds(FigureRenderer.SquashTime + 0.05f);
+        Assert.Equal(0f, figure.Squash);
+    }
 }
