@@ -29,13 +29,21 @@ try
     long steadyStart = host.Frame;
     // Frame by frame, to tell frames where nothing happens from frames where a hit lands and spawns its effects.
     var perFrame = new long[MaxFrames];
-    int measured = 0;
+    int measured = 0, hitFrames = 0;
+    long hitBytes = 0;
+    int hits = 0;
+    Action<Hit> countHit = _ => hits++;
+    FightEvents.Of(host.Runtime).HitLanded.Add(countHit);
     while (gm.gameStatus != GameStatus.GameOver && measured < MaxFrames)
     {
+        int hitsBefore = hits;
         long a = GC.GetAllocatedBytesForCurrentThread();
         host.Step();
-        perFrame[measured++] = GC.GetAllocatedBytesForCurrentThread() - a;
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - a;
+        perFrame[measured++] = bytes;
+        if (hits != hitsBefore) { hitFrames++; hitBytes += bytes; }
     }
+    FightEvents.Of(host.Runtime).HitLanded.Remove(countHit);
     long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
     long steadyFrames = host.Frame - steadyStart;
     Array.Sort(perFrame, 0, measured);
@@ -55,6 +63,7 @@ try
     Console.WriteLine($"simulated/real time: {ratio:F0}x (goal >= 500)");
     Console.WriteLine($"allocated per frame during play: {mean:F1} bytes on average over {steadyFrames} frames (goal 0, at most 64)");
     Console.WriteLine($"  frames allocating nothing: {100.0 * quiet / Math.Max(1, measured):F1}%, median {median} bytes, 90th percentile {p90} bytes");
+    Console.WriteLine($"  frames where a hit landed: {hitFrames}, {(hitFrames > 0 ? hitBytes / (double)hitFrames : 0):F1} bytes each on average; the other frames {(measured - hitFrames > 0 ? (allocated - hitBytes) / (double)(measured - hitFrames) : 0):F1} bytes");
     Console.WriteLine($"exceptions contained: {host.Runtime.Log.ExceptionCount}");
     return ratio >= 500 && mean <= 64 ? 0 : 1;
 }
@@ -80,41 +89,4 @@ void PlayWhole(int seed)
     var boss = host.Runtime.FindFirst<Boss>() ?? throw new InvalidOperationException("the battle has no boss");
     host.Runtime.CreateObject("Bot").Add(new Bot { player = player, boss = boss });
     return (host, GameManager.share!, player, boss);
-}
-
-/// <summary>Closes in, uses skills when it has the MP, taps the chain and steps back from a strike it sees coming.</summary>
-sealed class Bot : Component
-{
-    public PlayerController player = null!;
-    public Boss boss = null!;
-    private float _next;
-
-    protected override void OnFrame()
-    {
-        if (GameManager.share is not { gameStatus: GameStatus.Game } || player.isDead) return;
-        float now = Time.Time;
-        float dx = boss.Transform.Position.X - player.Transform.Position.X, dist = MathF.Abs(dx);
-        int toward = dx > 0 ? 1 : -1;
-        var machine = boss.animator;
-        bool threat = !boss.isBigDamage && (machine.IsTag("atk") || machine.IsTag("skill")) && dist < boss.dis_atk_min + 1.2f && machine.NormalizedTime < 0.45f;
-        if (threat && !player.IsCurrentAnimaStateWithTag("atk") && !player.IsCurrentAnimaStateWithTag("skill"))
-        {
-            if (toward > 0) player.MoveFastLeft(); else player.MoveFastRight();
-            return;
-        }
-        if (now < _next) return;
-        _next = now + 0.12f;
-        if ((int)player.m_Direction != toward && dist > 0.3f) { Walk(toward); return; }
-        int mp = player.m_ActorData.MP;
-        if (!boss.isBigDamage && dist < 2.2f && mp >= 90) { player.MoveOver(); if (mp >= 120) player.BtnPressSkill3(); else player.BtnPressSkill2(); return; }
-        if (!boss.isBigDamage && mp >= 60 && dist is > 2.2f and < 6f) { player.MoveOver(); player.BtnPressSkill1(); return; }
-        if (dist > 1.3f) { Walk(toward); return; }
-        player.MoveOver();
-        player.BtnPressAttack();
-    }
-
-    private void Walk(int toward)
-    {
-        if (toward > 0) player.MoveRight(); else player.MoveLeft();
-    }
 }

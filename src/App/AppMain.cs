@@ -233,6 +233,7 @@ public static class AppMain
             Height = first?.Height ?? settings.WindowHeight,
             Position = settings.WindowPosition,
             Fullscreen = replay == null && settings.Fullscreen,
+            TargetFps = options.Fps,
             Icon = (64, WindowIcon.Pixels(64)),
             OnScreenshot = path => Toast.Show($"Screenshot saved: {path}"),
             OnClosing = replay == null ? KeepPlacement : null,

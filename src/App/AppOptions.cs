@@ -49,6 +49,9 @@ public sealed record AppOptions
     /// <summary>--pace X: a headless run runs at most X times real time (LAN runs default to 1).</summary>
     public double? Pace { get; init; }
 
+    /// <summary>--fps N: the window's frame cap (0: uncapped).</summary>
+    public int Fps { get; init; } = 60;
+
     /// <summary>A recorded fight to play back.</summary>
     public string? ReplayPath { get; init; }
 
@@ -85,6 +88,7 @@ public sealed record AppOptions
                               attack, w = wait (the keys A, D and J), and press NEXT ROUND
           --pace X            headless: run at most X times real time (default: as fast as it
                               goes; 1 with --lan, so the two machines keep in step)
+          --fps N             (window) at most N frames a second (default 60; 0 = uncapped)
           --replay FILE       play a recorded fight back (in the window, or with --headless), then
                               say whether it ended as recorded; every single-player fight is
                               recorded to the data folder's "replays" folder (the last 20 kept)
@@ -196,6 +200,7 @@ public sealed record AppOptions
                         throw new UsageException($"--pace: '{pace}' is not a positive number");
                     o = o with { Pace = x };
                     break;
+                case "--fps": o = o with { Fps = Int(0) }; break;
                 case "--replay": o = o with { ReplayPath = Path() }; break;
                 default:
                     throw new UsageException(arg.StartsWith('-') ? $"unknown option {arg}" : $"unexpected argument '{arg}'");

@@ -10,6 +10,9 @@ public sealed class WindowOptions
     public int Height { get; init; } = 720;
     public int TargetFps { get; init; } = 60;
 
+    /// <summary>Multisampled edges (4 samples a pixel).</summary>
+    public bool Antialias { get; init; } = true;
+
     /// <summary>Stop after this many frames (null: run until the window is closed).</summary>
     public long? Frames { get; init; }
 
@@ -50,9 +53,19 @@ public sealed class WindowOptions
     /// <summary>Called as the window closes, with where it was and how big (to open it there next time).</summary>
     public Action<WindowPlacement>? OnClosing { get; init; }
 
+    /// <summary>Called after every frame with what its three parts took (benchmarks).</summary>
+    public Action<FrameCost>? OnFrameCost { get; init; }
+
     /// <summary>The frame time to run instead of the measured one (a replay runs its recorded times).</summary>
     public Func<float, float>? FrameTime { get; init; }
 }
+
+/// <summary>
+/// What one window frame took, in stopwatch ticks: the update (input, the runtime's frame, sound),
+/// the draw calls, and the present (the end of drawing: the buffer rasterised and swapped, and the
+/// wait for the frame cap).
+/// </summary>
+public readonly record struct FrameCost(long Update, long Draw, long Present);
 
 /// <summary>The window's place when it closed: its size and position as a window, and whether it was fullscreen.</summary>
 public readonly record struct WindowPlacement(int Width, int Height, int X, int Y, bool Fullscreen);
@@ -70,6 +83,13 @@ public sealed class RaylibWindowHost
 
     public RaylibWindowHost(WindowOptions options) => _options = options;
 
+    /// <summary>
+    /// The window's flags: resizable, anti-aliased, and in step with the display unless uncapped
+    /// (a target of 0 frames a second runs as fast as the frames are drawn).
+    /// </summary>
+    public static ConfigFlags Flags(int targetFps, bool antialias = true) =>
+        ConfigFlags.ResizableWindow | (antialias ? ConfigFlags.Msaa4xHint : 0) | (targetFps > 0 ? ConfigFlags.VSyncHint : 0);
+
     /// <summary>Frames run by the last <see cref="Run"/>.</summary>
     public long FramesRun { get; private set; }
 
@@ -85,7 +105,7 @@ public sealed class RaylibWindowHost
         var graphics = new RaylibGraphics();
         graphics.Fonts.Preload();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        Raylib.SetConfigFlags(Flags(_options.TargetFps, _options.Antialias));
         Raylib.InitWindow(Math.Max(640, _options.Width), Math.Max(360, _options.Height), _options.Title);
         if (!Raylib.IsWindowReady())
         {
@@ -117,6 +137,7 @@ public sealed class RaylibWindowHost
             while (!Raylib.WindowShouldClose() && !runtime.QuitRequested)
             {
                 if (_options.Frames is long limit && FramesRun >= limit) break;
+                long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
                 if (_options.PollInput) PollInput(runtime.RawInput);
                 HandleHostKeys(runtime, messages);
                 UpdateScreen(runtime);
@@ -129,9 +150,11 @@ public sealed class RaylibWindowHost
                 if (runtime.ActiveScene != scene) { scene = runtime.ActiveScene; settle = 2; }
                 runtime.Audio.Update();
 
+                long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
                 Raylib.BeginDrawing();
                 try { runtime.Render(graphics); }
                 catch (Exception ex) { runtime.Log.Exception(ex, "drawing the frame"); }
+                long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
                 FramesRun++;
                 // The last frame: the frame limit, or the game asked to quit during this frame.
                 bool last = (_options.Frames is long l && FramesRun >= l) || runtime.QuitRequested;
@@ -155,6 +178,7 @@ public sealed class RaylibWindowHost
                 }
                 if (_sweepDuplicateFrames > 0) { _sweepDuplicateFrames--; RemoveLibraryScreenshots(); }
                 Raylib.EndDrawing();
+                _options.OnFrameCost?.Invoke(new FrameCost(t1 - t0, t2 - t1, System.Diagnostics.Stopwatch.GetTimestamp() - t2));
                 if (first)
                 {
                     first = false;

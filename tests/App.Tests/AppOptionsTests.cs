@@ -19,6 +19,7 @@ public class AppOptionsTests
         Assert.False(windowed.Headless);
         Assert.Equal("shot.png", windowed.ScreenshotPath);
         Assert.True(AppOptions.Parse(["--help"]).Help);
+        Assert.Equal((60, 0), (windowed.Fps, AppOptions.Parse(["--fps", "0"]).Fps));
 
         var host = AppOptions.Parse(["--lan", "host", "Arena", "--autoplay", "awa", "--pace", "2.5"]);
         Assert.Equal(("Arena", false, "awa", 2.5), (host.LanHost, host.LanJoin, host.AutoPlay, host.Pace));
@@ -48,6 +49,7 @@ public class AppOptionsTests
     [InlineData("drop --scene", "--lan", "join", "--scene", "3")]
     [InlineData("not a pattern", "--autoplay", "attack")]
     [InlineData("not a positive number", "--pace", "0")]
+    [InlineData("less than 0", "--fps", "-1")]
     public void RejectsBadCommandLines(string message, params string[] args)
     {
         var ex = Assert.Throws<UsageException>(() => AppOptions.Parse(args));

@@ -52,6 +52,9 @@ public class HudTests
         data.AddHP(100);
         UIBarManager.Instance.PlayerBarsSetData(0, data);
         Assert.Equal(0.9f, bar.hpTrail.FillAmount, 4);        // a gain moves it up at once
+        Assert.Equal("450/500", bar.hpText.Text);
+        UIBarManager.Instance.PlayerBarsSetData(0, Data(900, 1000, 320, 300));
+        Assert.Equal(("900/1000", "320/300"), (bar.hpText.Text, bar.mpText.Text)); // another full value, a value past full
         Assert.Throws<ArgumentOutOfRangeException>(() => UIBarManager.Instance.PlayerBarsSetData(2, data));
     }
 

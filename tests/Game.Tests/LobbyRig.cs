@@ -20,8 +20,9 @@ internal sealed class LobbyRig : IDisposable
     {
         DiscoveryPort = FreePort();
         GamePort = FreePort();
+        // No house advertisements: the pause menu's would hold the game's time while the test clicks past it.
         File.WriteAllText(Path.Combine(_data.Dir, "Settings.xml"),
-            $"<Settings lanBroadcastAddress=\"127.255.255.255\" lanDiscoveryPort=\"{DiscoveryPort}\" lanPort=\"{GamePort}\" />");
+            $"<Settings advertising=\"0\" lanBroadcastAddress=\"127.255.255.255\" lanDiscoveryPort=\"{DiscoveryPort}\" lanPort=\"{GamePort}\" />");
         for (int i = 0; i < machines; i++)
         {
             var run = new HeadlessHost(10 + i, LanPair.FrameTime) { Render = false };

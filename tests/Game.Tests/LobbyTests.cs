@@ -76,6 +76,33 @@ public class LobbyTests
     }
 
     [Fact]
+    public void QuittingThroughThePauseMenuAsksFirstThenLeavesForTheLobby()
+    {
+        using var rig = new LobbyRig();
+        rig.CreateRoom();
+        rig.JoinRow(1, rig.HearRoom(1));
+        Assert.True(rig.Until(() => rig.Lobby(0).players.Count == 2 && rig.Lobby(1).players.Count == 2, 300));
+        rig.Do(0, () => LobbyRig.Me(rig.Lobby(0)).SendReadyToBeginMessage(true));
+        rig.Do(1, () => LobbyRig.Me(rig.Lobby(1)).SendReadyToBeginMessage(true));
+        Assert.True(rig.Until(() => LanPair.Playing(rig[0]) && LanPair.Playing(rig[1]), 2000), "the battle did not start on both machines");
+
+        var pause = rig[1].FindFirst<UIPauseManager>()!;
+        rig.Do(1, () => pause.Pause());
+        rig.Step(2);
+        rig.Do(1, () => pause.OnClick_Menu());
+        rig.Step(2);
+        Assert.True(pause.messagePanel!.ActiveSelf, "the LAN pause menu did not ask \"QUIT THE GAME?\"");
+        Assert.Equal(GameSetting.level_play, rig[1].Runtime.ActiveSceneIndex);
+        rig.Do(1, () => pause.OnClick_QuitYes());
+        Assert.True(rig.Until(() => rig[1].Runtime.ActiveSceneIndex == GameSetting.level_lobby && rig[0].Find("ConnectionLost") != null, 300),
+            "the quitter did not reach the lobby, or the other machine was not told");
+        rig.Step(2);
+        Assert.Null(rig[1].FindFirst<LanMatch>());
+        Assert.Same(rig.Lobby(1).mainPanel, rig.Lobby(1).currentPanel);
+        Assert.Equal(1f, rig[1].Runtime.Time.TimeScale);
+    }
+
+    [Fact]
     public void ARoomWhoseHostQuitsLeavesTheListAndJoiningItTimesOut()
     {
         using var rig = new LobbyRig();

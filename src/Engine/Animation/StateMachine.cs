@@ -400,6 +400,21 @@ public sealed class StateMachine : Component, IAfterFrameSystem, IStateSource
 
     // ---- hooks -------------------------------------------------------------------
 
+    // The calls of every clip event are looked up once the object is complete, at load, rather than
+    // when each first fires in the middle of play (the lookup builds delegates and reflection data).
+    protected internal override void OnStarted()
+    {
+        var def = _definition;
+        if (def == null) return;
+        foreach (var s in def.States)
+            foreach (var e in s.EventArray)
+            {
+                if (e.Kind == ClipEventKind.SetChildActive) continue;
+                var binding = _calls[e.Slot] ??= new CallBinding();
+                if (!binding.Bound(Object)) binding.Bind(this, s, e, report: false);
+            }
+    }
+
     protected internal override void OnEnabled()
     {
         if (!_restartOnEnable) return;
@@ -449,7 +464,8 @@ public sealed class StateMachine : Component, IAfterFrameSystem, IStateSource
             return _missingWithComponents == owner.Components.Count;
         }
 
-        public void Bind(StateMachine machine, StateDefinition state, ClipEvent e)
+        /// <summary>Finds the call; without <paramref name="report"/> a missing one is left to be looked up (and told) when it fires.</summary>
+        public void Bind(StateMachine machine, StateDefinition state, ClipEvent e, bool report = true)
         {
             _target = null; _call0 = null; _callFloat = null; _callInt = null; _callBool = null; _callString = null; _viaName = false;
             var owner = machine.Object;
@@ -465,6 +481,7 @@ public sealed class StateMachine : Component, IAfterFrameSystem, IStateSource
                 MakeDelegate(m, c, e);
                 return;
             }
+            if (!report) return;
             _missingWithComponents = components.Count;
             if (_reported) return;
             _reported = true;

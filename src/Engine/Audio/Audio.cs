@@ -70,6 +70,7 @@ public readonly record struct SoundEvent(SoundEventKind Kind, string Clip, float
 /// <summary>The headless audio: records what would be played; a stream played once ends after its length.</summary>
 public sealed class RecordingAudio : IAudioOutput
 {
+    private const int RecordCap = 10000;
     private readonly List<SoundEvent> _events = new();
     private readonly Dictionary<int, (string Name, double EndsAt, float Volume)> _streams = new();
     private readonly List<int> _ended = new();
@@ -125,7 +126,9 @@ public sealed class RecordingAudio : IAudioOutput
 
     private void Record(SoundEventKind kind, string name, float volume)
     {
-        if (_events.Count >= 10000) _events.RemoveRange(0, 5000);
+        // Room for the whole record from the first event on: a long run never grows the list.
+        if (_events.Capacity < RecordCap) _events.Capacity = RecordCap;
+        if (_events.Count >= RecordCap) _events.RemoveRange(0, RecordCap / 2);
         _events.Add(new SoundEvent(kind, name, volume, Frame));
     }
 }

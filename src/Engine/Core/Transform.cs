@@ -30,12 +30,26 @@ public sealed class Transform
     public Transform GetChild(int index) => _children[index];
     public string Name => Object.Name;
 
-    public Vector3 LocalPosition { get => _localPosition; set => _localPosition = value; }
-    public Vector3 LocalRotation { get => _localRotation; set => _localRotation = value; }
-    public Vector3 LocalScale { get => _localScale; set => _localScale = value; }
+    public Vector3 LocalPosition { get => _localPosition; set { _localPosition = value; Changed(); } }
+    public Vector3 LocalRotation { get => _localRotation; set { _localRotation = value; Changed(); } }
+    public Vector3 LocalScale { get => _localScale; set { _localScale = value; Changed(); } }
 
     /// <summary>The in-plane rotation relative to the parent, in degrees.</summary>
-    public float LocalAngle { get => _localRotation.Z; set => _localRotation.Z = value; }
+    public float LocalAngle { get => _localRotation.Z; set { _localRotation.Z = value; Changed(); } }
+
+    // The matrices are kept until something changes: the local one until this transform changes,
+    // the world one until any transform does (a count bumped by every change and re-parenting), so
+    // a frame's drawing, which moves nothing, works each one out once and children reuse their parents'.
+    private static long s_changes;
+    private Matrix3x2 _local, _world;
+    private bool _localValid;
+    private long _worldStamp = -1;
+
+    private void Changed()
+    {
+        _localValid = false;
+        Interlocked.Increment(ref s_changes);
+    }
 
     /// <summary>Index among the parent's children (the draw order of UI siblings).</summary>
     public int SiblingIndex => Parent == null ? Object.Scene?.IndexOfRoot(Object) ?? 0 : Parent._children.IndexOf(this);
@@ -55,15 +69,29 @@ public sealed class Transform
     {
         get
         {
+            if (_localValid) return _local;
             float sx = _localScale.X, sy = _localScale.Y;
             if (MathF.Abs(MathF.Abs(NormalizeAngle(_localRotation.Y)) - 180f) < 0.01f) sx = -sx;
-            return Matrix3x2.CreateScale(sx, sy)
+            _local = Matrix3x2.CreateScale(sx, sy)
                  * Matrix3x2.CreateRotation(_localRotation.Z * MathF.PI / 180f)
                  * Matrix3x2.CreateTranslation(_localPosition.X, _localPosition.Y);
+            _localValid = true;
+            return _local;
         }
     }
 
-    public Matrix3x2 WorldMatrix => Parent == null ? LocalMatrix : LocalMatrix * Parent.WorldMatrix;
+    public Matrix3x2 WorldMatrix
+    {
+        get
+        {
+            long stamp = Volatile.Read(ref s_changes);
+            if (_worldStamp == stamp) return _world;
+            var m = Parent == null ? LocalMatrix : LocalMatrix * Parent.WorldMatrix;
+            _world = m;
+            _worldStamp = stamp;
+            return m;
+        }
+    }
 
     /// <summary>World position; z is the sum of the local z values.</summary>
     public Vector3 Position
@@ -76,10 +104,10 @@ public sealed class Transform
         }
         set
         {
-            if (Parent == null) { _localPosition = value; return; }
+            if (Parent == null) { LocalPosition = value; return; }
             Matrix3x2.Invert(Parent.WorldMatrix, out var inv);
             var p = Vector2.Transform(new Vector2(value.X, value.Y), inv);
-            _localPosition = new Vector3(p, value.Z - Parent.Position.Z);
+            LocalPosition = new Vector3(p, value.Z - Parent.Position.Z);
         }
     }
 
@@ -89,7 +117,7 @@ public sealed class Transform
     public float Angle
     {
         get => Parent == null ? _localRotation.Z : Parent.Angle + _localRotation.Z;
-        set => _localRotation.Z = Parent == null ? value : value - Parent.Angle;
+        set => LocalAngle = Parent == null ? value : value - Parent.Angle;
     }
 
     /// <summary>The product of the scales up the tree (signs included).</summary>
@@ -111,7 +139,7 @@ public sealed class Transform
         return Vector2.Transform(world, inv);
     }
 
-    public void Translate(Vector3 delta) => _localPosition += delta;
+    public void Translate(Vector3 delta) => LocalPosition = _localPosition + delta;
 
     /// <summary>Re-parents; keeps the world position when <paramref name="keepWorld"/> is set.</summary>
     public void SetParent(Transform? parent, bool keepWorld = false)
@@ -125,6 +153,7 @@ public sealed class Transform
         if (Parent == null) Object.Scene?.RemoveRoot(Object);
         Parent = parent;
         Interlocked.Increment(ref s_hierarchyVersion);
+        Interlocked.Increment(ref s_changes);
         if (parent != null)
         {
             parent._children.Add(this);
@@ -170,6 +199,7 @@ public sealed class Transform
     {
         Parent = null;
         Interlocked.Increment(ref s_hierarchyVersion);
+        Interlocked.Increment(ref s_changes);
     }
 
     private static float NormalizeAngle(float a)

@@ -20,6 +20,12 @@ public static class RichText
     /// <summary>Splits marked-up text into runs (appended to <paramref name="into"/>); empty runs are left out.</summary>
     public static void Parse(string text, List<TextRun> into)
     {
+        // Without markup the text is one plain run, the string itself (no copy).
+        if (text.IndexOf('<') < 0)
+        {
+            if (text.Length > 0) into.Add(new TextRun(text, false, Color.White));
+            return;
+        }
         var stack = _stack ??= new List<Color>(4);
         var sb = _builder ??= new StringBuilder();
         stack.Clear();

@@ -24,6 +24,10 @@ public sealed partial class UiSystem
 
     private SceneObject? _pressed;   // got the down of the current touch
     private SceneObject? _entered;   // the finger is on it (enter sent, exit not yet)
+    private const int StillRecheckFrames = 8;
+    private bool _lastPresent;
+    private Vector2 _lastPointer, _lastScreen;
+    private int _stillFrames;
     private SceneObject? _hovered;   // the control under the pointer this frame, touch or not
     private UiTextInput? _focused;
 
@@ -192,6 +196,19 @@ public sealed partial class UiSystem
         bool present = _runtime.RawInput.PointerPresent;
         if (_pressed != null && !_pressed.IsAlive) _pressed = null;
         if (_entered != null && (!_entered.IsAlive || !_entered.ActiveInHierarchy)) _entered = null;
+
+        // A still pointer with no button at work has nothing to deliver: the walk of the UI tree
+        // for what lies under it is skipped, and redone every few frames so that a control which
+        // opens or moves under the resting pointer is hovered soon after.
+        var screen = new Vector2(_runtime.Screen.Width, _runtime.Screen.Height);
+        bool still = present == _lastPresent && p == _lastPointer && screen == _lastScreen &&
+            !input.PointerPressed && !input.PointerHeld && !input.PointerReleased;
+        _lastPresent = present;
+        _lastPointer = p;
+        _lastScreen = screen;
+        if (still && ++_stillFrames < StillRecheckFrames && (_hovered == null || (_hovered.IsAlive && _hovered.ActiveInHierarchy)))
+            return;
+        _stillFrames = 0;
 
         var over = present ? ControlAt(p) : null;
         _hovered = over;

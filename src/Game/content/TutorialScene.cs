@@ -163,6 +163,12 @@ public static class TutorialScene
         guide.freezeText = UiFactory.Label(badge.Object, "Text", UiRect.Fill(48, 4, 20, 4), "", Theme.SmallSize, Theme.Text, HorizontalAlignment.Left);
         guide.freezeBadge = badge.Object;
 
+        // The shield step's goal, at the top between the bars, once its tip is gone.
+        var goal = UiFactory.Panel(canvas, "ShieldGoal", UiRect.At(UiAnchor.Top, 0, 20, 210, 44), Theme.Band.WithAlpha(0.9f), 22);
+        goal.BlocksPointer = false;
+        UiFactory.Label(goal.Object, "Text", UiRect.Fill(14, 2, 14, 2), "Break the shield!", Theme.SmallSize, HudContent.ShieldTipColor);
+        guide.shieldGoal = goal.Object;
+
         // Over the veil while a reset runs: what comes next.
         guide.resetText = UiFactory.Label(canvas, "Next", UiRect.Centered(0, -10, 900, 80), "", Theme.HeadingSize, Theme.AccentLight);
         guide.resetCaptions = new()

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Engine;
 
 namespace Orbek;
@@ -11,7 +10,6 @@ public sealed class UITimeManager : Component
     private bool _shownByClock;
 
     // The clock's texts, made once so a tick formats nothing.
-    private static readonly string[] Numbers = BuildNumbers(1000);
 
     public static UITimeManager? share => SharedInstance<UITimeManager>.Find();
 
@@ -30,13 +28,6 @@ public sealed class UITimeManager : Component
     {
         if (timeText == null) return;
         _shownByClock = true;
-        timeText.Text = time >= 0 && time < Numbers.Length ? Numbers[time] : time.ToString(CultureInfo.InvariantCulture);
-    }
-
-    private static string[] BuildNumbers(int count)
-    {
-        var texts = new string[count];
-        for (int i = 0; i < count; i++) texts[i] = i.ToString(CultureInfo.InvariantCulture);
-        return texts;
+        timeText.Text = NumberTexts.Of(time);
     }
 }

@@ -69,6 +69,8 @@ public class GuideManager : Component, IStateSource
     public UiText? freezeText;
     /// <summary>Shown over the veil while the last reset runs: the lesson is over.</summary>
     public SceneObject? finishCard;
+    /// <summary>A small reminder of the shield step's goal, once its tip has gone with the first touch.</summary>
+    public SceneObject? shieldGoal;
     /// <summary>Shown over the dark veil during a reset, with the caption of the step that just ended.</summary>
     public UiText? resetText;
     public Dictionary<GuideStep, string> resetCaptions = new();
@@ -98,7 +100,6 @@ public class GuideManager : Component, IStateSource
     private readonly bool[] _keys = new bool[(int)Key.Count];
     private bool _subscribed;
     private bool _lessonRecordSet;
-    private ActorData? _lessonRecord;
 
     // Kept handlers, so subscribing and unsubscribing match.
     private PlayerAttack.OnHitOnEvent? _atk1, _atk2, _atk3;
@@ -186,6 +187,7 @@ public class GuideManager : Component, IStateSource
 
         foreach (var tip in AllTips()) tip?.SetActive(false);
         freezeBadge?.SetActive(false);
+        shieldGoal?.SetActive(false);
         finishCard?.SetActive(false);
         ShowResetText(null);
         ShowTip(Tip_move, GuideStep.Walk);
@@ -220,6 +222,7 @@ public class GuideManager : Component, IStateSource
         }
 
         ShowFreezeBadge();
+        shieldGoal?.SetActive(step == GuideStep.Shield && Tip_shield == null && !isResetting);
     }
 
     private void ShowFreezeBadge()
@@ -519,9 +522,13 @@ public class GuideManager : Component, IStateSource
         yield return WaitFade;
         Reset();
         yield return WaitOne;
-        ShowResetText(null);
-        OpenBlackMask();
-        yield return WaitFade;
+        // The last reset stays dark with its card until the main menu opens.
+        if (!finishing)
+        {
+            ShowResetText(null);
+            OpenBlackMask();
+            yield return WaitFade;
+        }
         isResetting = false;
         next();
         SetStatus(GameStatus.GameGuide);
@@ -610,7 +617,7 @@ public class GuideManager : Component, IStateSource
         try { source = ActorData.PlayerData; }
         catch (Exception ex) when (ex is DataFileException or InvalidOperationException or System.Xml.XmlException or FormatException)
         {
-            Log.Error($"the tutorial plays with the fighter's built-in values: {ex.Message}");
+            Log.Warning($"the tutorial plays with the fighter's built-in values: {ex.Message}");
             source = m_Player.m_ActorData;
         }
         var record = source.Clone();
@@ -621,7 +628,6 @@ public class GuideManager : Component, IStateSource
         record.SkillAttackPoints = [.. LessonSkillPoints];
         record.HP = record.StartHP;
         record.MP = record.StartMP;
-        _lessonRecord = record;
         m_Player.m_ActorData = record;
         m_Player.UpdateBar();
     }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Engine;
 
@@ -40,6 +39,7 @@ public class UICombo : Component, IStateSource
     public Color countColor20 = Color.Hex("#FF4B3E");
 
     private Tween? _pop;
+    private Transform? _popOn;
     private Action<Hit>? _onHit;
 
     /// <summary>The scene's combo counter (searched for when the kept one is gone).</summary>
@@ -79,7 +79,7 @@ public class UICombo : Component, IStateSource
         }
         if (_countText != null)
         {
-            _countText.Text = hitCount.ToString(CultureInfo.InvariantCulture);
+            _countText.Text = NumberTexts.Of(hitCount);
             _countText.Color = hitCount >= 20 ? countColor20 : hitCount >= 10 ? countColor10 : countColor;
             Pop(popTarget ?? _countText.Transform);
         }
@@ -113,11 +113,18 @@ public class UICombo : Component, IStateSource
 
     private void Pop(Transform number)
     {
-        // A shake reads its rest scale when it starts: end the last one first so quick hits never
-        // leave the number grown or shrunk.
+        // One shake, kept and replayed from its start on every hit (no tween made per hit). A shake
+        // reads its rest scale when it first starts, so it is made with the number at rest.
+        if (_pop is { IsActive: true } && _popOn == number)
+        {
+            _pop.Restart();
+            return;
+        }
         _pop?.Kill();
         number.LocalScale = Vector3.One;
         _pop = number.ShakeScale(popDuration, popStrength, 8);
+        _pop.AutoKill = false;
+        _popOn = number;
     }
 
     public void WriteState(IDictionary<string, object?> state)

@@ -35,6 +35,7 @@ public abstract class UIFighterBar : Component
     public float trailSpeed = 0.8f;
 
     private float _trailHold;
+    private readonly RatioTexts _hpTexts = new(), _mpTexts = new();
 
     protected override void OnCreated()
     {
@@ -66,9 +67,9 @@ public abstract class UIFighterBar : Component
             hpBar.FillAmount = hp;
         }
         if (hpTrail != null && hpTrail.FillAmount < hp) hpTrail.FillAmount = hp;
-        if (hpText != null) hpText.Text = Ratio(data.HP, data.StartHP);
+        if (hpText != null) hpText.Text = _hpTexts.Of(data.HP, data.StartHP);
         if (mpBar != null) mpBar.FillAmount = Fraction(data.MP, data.StartMP);
-        if (mpText != null) mpText.Text = Ratio(data.MP, data.StartMP);
+        if (mpText != null) mpText.Text = _mpTexts.Of(data.MP, data.StartMP);
     }
 
     protected override void OnFrame()
@@ -91,8 +92,6 @@ public abstract class UIFighterBar : Component
     /// <summary>The fill of <paramref name="value"/> out of <paramref name="full"/>; an empty full value shows an empty bar.</summary>
     private static float Fraction(int value, int full) => full > 0 ? (float)value / full : 0f;
 
-    private static string Ratio(int value, int full) => value.ToString(System.Globalization.CultureInfo.InvariantCulture) + "/" +
-        full.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     private T? ChildComponent<T>(string name) where T : class => FindChild(name)?.GetComponent<T>();
 }

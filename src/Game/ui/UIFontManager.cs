@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Engine;
 
@@ -62,8 +61,7 @@ public class UIFontManager : Component
         if (!change.Quiet && change.Amount <= 0) ShowBossCostShieldHP(Signed('-', -change.Amount), change.Fighter.Transform.Position);
     }
 
-    /// <summary>The text of a number (made per hit, never per frame).</summary>
-    private static string Signed(char sign, int value) => sign + value.ToString(CultureInfo.InvariantCulture);
+    private static string Signed(char sign, int value) => NumberTexts.Signed(sign, value);
 
     protected override void OnStarted()
     {
