@@ -67,10 +67,14 @@ public class BattleLookTests
         Assert.True(left.Enabled);
         Assert.Equal(TouchControlsFade.ShownAlpha, left.Color.A, 3);
 
-        // a fighter over the corner: the buttons fade down
+        // the floor line lies above the corner...
         var player = Fighter(b, Tag.Player);
         player.canControl = false;
         player.Transform.Position = new Vector3(-7, 0, 0);
+        b.Host.Step(40);
+        Assert.Equal(TouchControlsFade.ShownAlpha, left.Color.A, 3);
+        // ...but in a 4:3 window (the canvas letterboxed) the fighter's feet come over it: the buttons fade down
+        b.Runtime.Screen.Height = 960;
         b.Host.Step(40);
         Assert.Equal(TouchControlsFade.CoveredAlpha, left.Color.A, 3);
     }

@@ -84,18 +84,22 @@ public sealed class UiText : UiGraphic
         if (ring > 0.01f && OutlineColor.A > 0)
         {
             var outline = OutlineColor * new Color(1, 1, 1, baseColor.A);
-            for (int i = 0; i < RingOffsets.Length; i++)
-                DrawLines(graphics, rect, y, RingOffsets[i] * ring, outline, true);
+            // A thin ring reads as well from the four diagonals alone, at half the drawing.
+            var offsets = ring <= 3.5f ? ThinRing : RoundRing;
+            for (int i = 0; i < offsets.Length; i++)
+                DrawLines(graphics, rect, y, offsets[i] * ring, outline, true);
         }
         DrawLines(graphics, rect, y, Vector2.Zero, baseColor, false);
     }
 
-    // Eight directions round a glyph (the diagonals pulled in so the ring is round, not square).
-    private static readonly Vector2[] RingOffsets =
+    // Eight directions round a glyph for a thick ring (the diagonals pulled in so it is round, not
+    // square); four diagonals for a thin one (a pixel or three: they cover the straight sides too).
+    private static readonly Vector2[] RoundRing =
     [
         new(1, 0), new(-1, 0), new(0, 1), new(0, -1),
         new(0.7071f, 0.7071f), new(-0.7071f, 0.7071f), new(0.7071f, -0.7071f), new(-0.7071f, -0.7071f),
     ];
+    private static readonly Vector2[] ThinRing = [new(0.85f, 0.85f), new(-0.85f, 0.85f), new(0.85f, -0.85f), new(-0.85f, -0.85f)];
 
     private void DrawLines(IGraphics graphics, Rect rect, float y, Vector2 offset, Color baseColor, bool solid)
     {

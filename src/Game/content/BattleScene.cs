@@ -135,7 +135,7 @@ public static class BattleScene
         obj.Add(new Camera { HalfHeight = CameraFraming.RestHalfHeight, Background = Color.Hex("#0B0D12") });
         // The follow rule moves the camera sideways; the framing sets its height and zoom (the floor
         // stays in view, every head under the bars) and shakes it on a hit.
-        obj.Add(new MainCamera { activeArea = new Area(-1.5f, 1.5f, CameraRest.Y + 1.2f, 0) });
+        obj.Add(new MainCamera { activeArea = new Area(-1.7f, 1.7f, CameraRest.Y + 1.2f, 0) });
         obj.Add(new CameraFraming());
         runtime.Spawn(obj);
     }

@@ -48,7 +48,8 @@ public sealed class TouchControlsFade : Component, IStateSource
     }
 
     // A fighter stands over the corner when the box from its feet to its head (a little wider than
-    // its body) overlaps it on the canvas.
+    // its body) overlaps it on the canvas. The battle's framing keeps the floor line above the
+    // corner, so this is the guard for the windows whose shape brings the two together.
     private bool FighterInCorner()
     {
         var camera = Runtime.MainCamera;
@@ -57,7 +58,7 @@ public sealed class TouchControlsFade : Component, IStateSource
         {
             if (fighter == null || !fighter.Object.IsAlive || !fighter.Object.ActiveInHierarchy) continue;
             var p = fighter.Transform.Position;
-            var feet = Runtime.Ui.WindowToCanvas(camera.WorldToScreen(new Vector2(p.X - 0.8f, p.Y - 0.2f)));
+            var feet = Runtime.Ui.WindowToCanvas(camera.WorldToScreen(new Vector2(p.X - 0.8f, p.Y)));
             var head = Runtime.Ui.WindowToCanvas(camera.WorldToScreen(new Vector2(p.X + 0.8f, p.Y + 2.4f)));
             var box = new Rect(feet.X, head.Y, head.X - feet.X, feet.Y - head.Y);
             if (box.X < corner.XMax && box.XMax > corner.X && box.Y < corner.YMax && box.YMax > corner.Y) return true;
