@@ -141,6 +141,44 @@ public class BossTests
         Assert.Equal(0, boss.ShieldHP);
     }
 
+    /// <summary>The player's own moves against a standing shield: the three attacks wear it down, the skills go through to HP.</summary>
+    [Theory]
+    [InlineData("atk1", true)]
+    [InlineData("atk2", true)]
+    [InlineData("atk3", true)]
+    [InlineData("skill1", false)]
+    [InlineData("skill2", false)]
+    [InlineData("skill3", false)]
+    public void NormalAttacksHitTheShieldAndSkillsGoThrough(string move, bool onShield)
+    {
+        using var f = new BossFight(0);
+        f.StepToGameWithoutClock();
+        var boss = f.Boss;
+        boss.ShieldHP = boss.ShieldStartHP = 1000;               // never broken by one hit
+        var attack = f.Player.playerAttack!;
+        int hp = boss.m_ActorData.HP;
+        Action<Actor> land = move switch
+        {
+            "atk1" => attack.NormalAttack1, "atk2" => attack.NormalAttack2, "atk3" => attack.NormalAttack3,
+            "skill1" => attack.SkillAttack, "skill2" => attack.Skill2Attack, _ => attack.Skill3Attack,
+        };
+        land(boss);
+        Assert.True(boss.IsShield);
+        if (onShield) Assert.Equal((hp, true), (boss.m_ActorData.HP, boss.ShieldHP < 1000));
+        else Assert.Equal((true, 1000), (boss.m_ActorData.HP < hp, boss.ShieldHP));
+    }
+
+    [Fact]
+    public void TheBossPaysForItsSkill()
+    {
+        using var f = new BossFight(0);
+        f.StepToGameWithoutClock();
+        var boss = f.Boss;
+        int mp = boss.m_ActorData.MP;
+        boss.OnSkill();
+        Assert.Equal(mp - boss.m_ActorData.SkillCostMP![0], boss.m_ActorData.MP);
+    }
+
     [Fact]
     public void TheBossKeepsItsFootingWhileItsOwnAttackPlays()
     {

@@ -30,6 +30,16 @@ public class LanMatchTests
         Assert.Equal(LanPair.Clock(p.HostRun).time, LanPair.Clock(p.ClientRun).time);
     }
 
+    [Fact]
+    public void AClientThatJoinsAfterTheHostStartedFollowsItIntoTheBattleAndSeesItsBackdrop()
+    {
+        using var p = new LanPair(hostFramesAlone: 30); // 0.6 s alone: within the 2 s of repeated backdrop calls
+        Assert.True(p.Until(() => LanPair.Playing(p.HostRun) && LanPair.Playing(p.ClientRun), 3000), "the late client did not reach the battle");
+        Assert.Equal(2, p.ClientRun.Runtime.FindAll<PlayerController>().Count);
+        Assert.Equal(p.HostRun.FindFirst<MapManager>()!.currentIndex, p.ClientRun.FindFirst<MapManager>()!.currentIndex);
+        Assert.True(p.HostRun.FindFirst<MapManager>()!.currentIndex >= 0);
+    }
+
     [Theory]
     [InlineData(true, "The other player left the match.")]
     [InlineData(false, "The host left the match.")]

@@ -27,11 +27,18 @@ internal sealed class LanPair : IDisposable
     private readonly TestData _data = new();
     private readonly FrameActions _hostActions, _clientActions;
 
-    public LanPair(RelaySettings? relay = null)
+    /// <param name="hostFramesAlone">the host starts the match and plays this many frames before the client joins</param>
+    public LanPair(RelaySettings? relay = null, int hostFramesAlone = 0)
     {
         HostRun = Boot(3);
         HostMatch = LanMatch.Host(HostRun.Runtime, LanMatch.Settings("127.0.0.1"));
         _hostActions = Actions(HostRun);
+        if (hostFramesAlone > 0)
+        {
+            HostMatch.StartMatch();
+            GameSetting.IsServer = true;
+            HostRun.Step(hostFramesAlone);
+        }
         if (relay != null) Relay = new UdpRelay(HostMatch.Session.Port, relay);
         ClientRun = Boot(4);
         ClientMatch = LanMatch.Join(ClientRun.Runtime, LanMatch.Settings("127.0.0.1"), "127.0.0.1", Relay?.Port ?? HostMatch.Session.Port);

@@ -33,6 +33,31 @@ public class ProfileTests
     }
 
     [Fact]
+    public void ThePlayersRecordIsSavedWholeAndReadBackByTheNextRun()
+    {
+        using var data = new TestData();
+        var profile = Profile.Start();
+        var record = profile.Player;
+        // every value distinct, so a value written to the wrong attribute or not at all shows
+        record.StartHP = 2101; record.StartMP = 302; record.addMPValue = 13;
+        record.AttackPoints = [21, 32, 43];
+        record.SkillAttackPoints = [154, 165, 176];
+        record.SkillCostMP = [61, 92, 123];
+        profile.Player = record;
+
+        var next = Profile.Start().Player;
+        Assert.Equal((2101, 302, 2101, 302, 13), (next.StartHP, next.StartMP, next.HP, next.MP, next.addMPValue));
+        Assert.Equal([21, 32, 43], next.AttackPoints!);
+        Assert.Equal([154, 165, 176], next.SkillAttackPoints!);
+        Assert.Equal([61, 92, 123], next.SkillCostMP!);
+        var file = data.Read(ActorData.PlayerDataFile);                 // and it is in the file itself
+        foreach (var attribute in (string[])["HP=\"2101\"", "MP=\"302\"", "AddMPSpeed=\"13\"", "LightHitATK=\"21\"", "MediumHitATK=\"32\"",
+                     "HeavyHitATK=\"43\"", "Skill1ATK=\"154\"", "Skill2ATK=\"165\"", "Skill3ATK=\"176\"", "Skill1CostMP=\"61\"",
+                     "Skill2CostMP=\"92\"", "Skill3CostMP=\"123\""])
+            Assert.Contains(attribute, file);
+    }
+
+    [Fact]
     public void OpeningABattleStoresItsArgumentsInTheSettingsAndGoesThroughTheLoadingScene()
     {
         using var data = new TestData();

@@ -18,6 +18,16 @@ public static class PlayerArt
         s.WeaponColor = Color.Hex("#A9BCD3");
     });
 
+    /// <summary>The joining player's fighter in a LAN match: a crimson coat and the sky-blue band of its HUD portrait,
+    /// so the two swordsmen tell apart at a glance.</summary>
+    public static readonly FighterStyle SecondStyle = Style.With(s =>
+    {
+        s.Name = "Player2";
+        s.Shirt = Color.Hex("#C2413A");
+        s.Accent = Color.Hex("#3FA9FF");
+        s.Belt = Color.Hex("#3FA9FF");
+    });
+
     /// <summary>Points the sword at <paramref name="blade"/> degrees (from straight down, positive forwards) whatever the arm does.</summary>
     public static Pose Blade(Pose p, float blade)
     {

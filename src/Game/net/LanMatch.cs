@@ -23,6 +23,7 @@ public sealed class LanMatch : Component, IStateSource
     private int _pendingScene = -1;
     private SceneObject? _panel;
     private bool _shut;
+    private bool _connected;
 
     public NetSession Session { get; private set; } = null!;
     public LanPeer Peer { get; private set; } = null!;
@@ -81,7 +82,18 @@ public sealed class LanMatch : Component, IStateSource
         s.RegisterKind(LanCatalogue.PlayerKind, LanCatalogue.PlayerStates, SpawnPlayer, DespawnPlayer);
         s.SceneChanged += OnSceneChanged;
         s.PeerReady += OnPeerReady;
-        s.Disconnected += why => { LastRefusal = s.EndReason; End(why); };
+        s.Connected += () =>
+        {
+            _connected = true;
+            // The host started the match before this machine came in: follow it into the battle. (Before a
+            // match the host's session names no scene of its own, and the lobby stays where it is.)
+            if (s.Scene == GameSetting.level_play && Runtime.ActiveSceneIndex != s.Scene) OnSceneChanged(s.Scene);
+        };
+        s.Disconnected += why =>
+        {
+            if (!_connected) LastRefusal = why; // refused, or nobody answered
+            End(why);
+        };
         s.PeerLeft += (_, why) => End(why);
         s.Refused += (from, why) => LastRefusal = why;
         if (s.Role == NetRole.Host) s.SceneReady(); // the host's current scene (the lobby's) is ready as it is
@@ -167,6 +179,7 @@ public sealed class LanMatch : Component, IStateSource
         var player = obj.GetComponent<PlayerController>();
         if (player == null) { Log.Error("the player template has no player controller"); return; }
         player.netId = net.NetId;
+        if (net.Owner != NetSession.HostConnection && obj.GetComponent<FigureRenderer>() is { } figure) figure.Style = PlayerArt.SecondStyle;
         obj.Add(new SyncTranform()).Bind(net);
         obj.Add(new SyncAnimator()).Bind(net);
         net.States[LanCatalogue.ActorState].Hook(0, v => player.OnMyRoundReady(v.AsBool));
@@ -198,6 +211,8 @@ public sealed class LanMatch : Component, IStateSource
             if (gm.Player1 != null) gm.Player1.canControl = false;
             if (gm.Player2 != null) gm.Player2.canControl = false;
             gm.SetGameStatus(GameStatus.GameOver);
+            UIInputController.share?.Hide();
+            UIPauseManager.share?.pauseBtnObj?.SetActive(false);
             ShowPanel(reason);
         }
         try { MatchEnded?.Invoke(reason); }
@@ -213,11 +228,13 @@ public sealed class LanMatch : Component, IStateSource
         var card = UiFactory.Panel(canvas, "Card", UiRect.Centered(0, 0, 640, 300), Theme.PanelRaised).Object;
         UiFactory.Label(card, "Title", UiRect.At(UiAnchor.Top, 0, 30, 580, 64), "CONNECTION LOST", Theme.HeadingSize, Theme.Text);
         UiFactory.Label(card, "Reason", UiRect.At(UiAnchor.Top, 0, 106, 580, 80), reason, Theme.BodySize, Theme.TextMuted);
-        UiFactory.Button(card, "Btn_Menu", UiRect.At(UiAnchor.Bottom, 0, -34, 320, Theme.ButtonHeight), "MAIN MENU", () =>
+        var menu = UiFactory.Button(card, "Btn_Menu", UiRect.At(UiAnchor.Bottom, 0, -34, 320, Theme.ButtonHeight), "MAIN MENU", () =>
         {
             Leave();
             GameSetting.LoadSceneByLoading(GameSetting.level_main);
         });
+        // The keyboard's too: Enter takes the focused button, Escape the same way back.
+        canvas.Add(new UiScreen { DefaultFocus = menu.Object, BackButton = menu });
         _panel = Runtime.Spawn(canvas);
     }
 
