@@ -275,7 +275,9 @@ public class InputTests
 
     // ---- direction buttons ---------------------------------------------------------------
 
-    private static readonly Vector2 LeftCentre = new(115, 605), RightCentre = new(325, 605);
+    private const float ButtonY = 720 - TouchControls.Margin - TouchControls.ButtonSize / 2;
+    private static readonly Vector2 LeftCentre = new(TouchControls.Margin + TouchControls.ButtonSize / 2, ButtonY),
+        RightCentre = new(TouchControls.Margin + TouchControls.ButtonSize * 1.5f + TouchControls.Spacing, ButtonY);
 
     private sealed class Counts
     {
@@ -351,7 +353,7 @@ public class InputTests
         Assert.Equal((0, 0, 0), counts.All);
         Assert.Same(right.UpSprite, image.Sprite);
         Assert.Equal(1f, right.Transform.LocalScale.X);
-        Assert.Equal(Color.White, image.Color);
+        Assert.Equal(Color.White, image.Color with { A = 1 });         // the released tint (the opacity is the fade's)
 
         right.Reset();
         host.PointerDown(RightCentre).Step(3);

@@ -432,4 +432,32 @@ public class PlayerTests
         Assert.True(d.Target.m_ActorData.HP < 3000, "the fire missed the target");
         Assert.Equal(ActorDirection.Right, d.Player.m_Direction);
     }
+
+    /// <summary>Skills 2 and 3 drawn with the mouse: a drag towards the target (down and towards it for 3), then a click.</summary>
+    [Theory]
+    [InlineData(700, 400, "skill2")]
+    [InlineData(700, 560, "skill3")]
+    public void ADragThenAClickFiresSkillsTwoAndThree(float toX, float toY, string skill)
+    {
+        using var d = new Duel(targetX: 4f);
+        var host = d.Host;
+        host.Swipe(new Vector2(500, 400), new Vector2(toX, toY), 6);
+        host.Step(4);
+        host.Tap(new Vector2(800, 300));
+        Assert.True(host.StepUntil(() => d.Machine.IsName(skill), 30), $"no {skill}: {d.Machine.CurrentStateName}");
+    }
+
+    [Fact]
+    public void ASwitchedOffInputIgnoresDragsAndClicks()
+    {
+        using var d = new Duel(targetX: 4f);
+        var input = d.Player.GetComponent<PlayerInput>() ?? d.Runtime.FindFirst<PlayerInput>()!;
+        input.Enabled = false;
+        float x = d.X;
+        d.Host.Swipe(new Vector2(500, 400), new Vector2(700, 400), 6);
+        d.Host.Tap(new Vector2(800, 300));
+        d.Host.Step(30);
+        Assert.Equal(x, d.X, 3);
+        Assert.Equal("idle", d.Machine.CurrentStateName);
+    }
 }

@@ -33,6 +33,23 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
 
     public Color WithAlpha(float a) => new(R, G, B, a);
 
+    /// <summary>Relative luminance of the opaque colour (sRGB channels linearised, weighted 0.2126 / 0.7152 / 0.0722).</summary>
+    public float Luminance
+    {
+        get
+        {
+            static float Lin(float c) => c <= 0.03928f ? c / 12.92f : MathF.Pow((c + 0.055f) / 1.055f, 2.4f);
+            return 0.2126f * Lin(Math.Clamp(R, 0, 1)) + 0.7152f * Lin(Math.Clamp(G, 0, 1)) + 0.0722f * Lin(Math.Clamp(B, 0, 1));
+        }
+    }
+
+    /// <summary>The contrast ratio of two opaque colours, from 1 (the same) to 21 (black on white); 4.5 is the usual bar for body text.</summary>
+    public static float Contrast(Color a, Color b)
+    {
+        float la = a.Luminance, lb = b.Luminance;
+        return (MathF.Max(la, lb) + 0.05f) / (MathF.Min(la, lb) + 0.05f);
+    }
+
     public static Color Lerp(Color a, Color b, float t) =>
         new(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t, a.A + (b.A - a.A) * t);
 

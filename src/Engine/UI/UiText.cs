@@ -44,6 +44,15 @@ public sealed class UiText : UiGraphic
     public bool RichText { get; set; } = true;
     public bool ShrinkToFit { get; set; }
 
+    /// <summary>
+    /// Width in canvas units of a ring drawn round every glyph in <see cref="OutlineColor"/> (0: none),
+    /// so a label reads against any backdrop: its contrast is then the text's against the ring's colour.
+    /// </summary>
+    public float OutlineWidth { get; set; }
+
+    /// <summary>The ring's colour; its opacity is multiplied by the text's own.</summary>
+    public Color OutlineColor { get; set; } = Color.Black;
+
     /// <summary>The text without markup.</summary>
     public string PlainText => RichText ? Engine.RichText.Strip(_text) : _text;
 
@@ -70,6 +79,31 @@ public sealed class UiText : UiGraphic
             VerticalAlignment.Bottom => rect.YMax - total,
             _ => rect.Y + (rect.Height - total) / 2,
         };
+        // The ring first, for the whole text, so no glyph's ring covers its neighbour's fill.
+        float ring = OutlineWidth * scale.Y;
+        if (ring > 0.01f && OutlineColor.A > 0)
+        {
+            var outline = OutlineColor * new Color(1, 1, 1, baseColor.A);
+            // A thin ring reads as well from the four diagonals alone, at half the drawing.
+            var offsets = ring <= 3.5f ? ThinRing : RoundRing;
+            for (int i = 0; i < offsets.Length; i++)
+                DrawLines(graphics, rect, y, offsets[i] * ring, outline, true);
+        }
+        DrawLines(graphics, rect, y, Vector2.Zero, baseColor, false);
+    }
+
+    // Eight directions round a glyph for a thick ring (the diagonals pulled in so it is round, not
+    // square); four diagonals for a thin one (a pixel or three: they cover the straight sides too).
+    private static readonly Vector2[] RoundRing =
+    [
+        new(1, 0), new(-1, 0), new(0, 1), new(0, -1),
+        new(0.7071f, 0.7071f), new(-0.7071f, 0.7071f), new(0.7071f, -0.7071f), new(-0.7071f, -0.7071f),
+    ];
+    private static readonly Vector2[] ThinRing = [new(0.85f, 0.85f), new(-0.85f, 0.85f), new(0.85f, -0.85f), new(-0.85f, -0.85f)];
+
+    private void DrawLines(IGraphics graphics, Rect rect, float y, Vector2 offset, Color baseColor, bool solid)
+    {
+        y += offset.Y;
         for (int l = 0; l < _lines.Count; l++, y += _lineHeight)
         {
             var line = _lines[l];
@@ -78,11 +112,11 @@ public sealed class UiText : UiGraphic
                 HorizontalAlignment.Left => rect.X,
                 HorizontalAlignment.Right => rect.XMax - line.Width,
                 _ => rect.X + (rect.Width - line.Width) / 2,
-            };
+            } + offset.X;
             for (int p = line.First; p < line.First + line.Count; p++)
             {
                 var piece = _pieces[p];
-                var color = piece.HasColor ? piece.Color * new Color(StateTint.R, StateTint.G, StateTint.B, baseColor.A) : baseColor;
+                var color = piece.HasColor && !solid ? piece.Color * new Color(StateTint.R, StateTint.G, StateTint.B, baseColor.A) : baseColor;
                 if (piece.Text.Length > 0 && color.A > 0) graphics.DrawText(piece.Text, new Vector2(x, y), _effectivePx, color);
                 x += piece.Width;
             }

@@ -80,6 +80,8 @@ public static class BattleScene
         runtime.Spawn(rounds);
         runtime.Spawn(SupplyContent.BuildManager(runtime));
         if (!lan) runtime.CreateObject("FighterSpacing").Add(new FighterSpacing { arenaHalfWidth = ArenaHalfWidth });
+        // The hit-stop changes the game's time scale: one machine's alone would part a LAN match's two clocks.
+        if (!lan) runtime.CreateObject("HitStop").Add(new HitStop());
 
         // The touch gestures' object: switched on when play starts.
         var touch = new SceneObject("TouchController");
@@ -129,10 +131,12 @@ public static class BattleScene
     internal static void SpawnCamera(Runtime runtime)
     {
         var obj = new SceneObject("Main Camera");
-        obj.Transform.LocalPosition = new Vector3(CameraRest.X, CameraRest.Y, -10);
-        obj.Add(new Camera { HalfHeight = CameraHalfHeight, Background = Color.Hex("#0B0D12") });
-        // The camera may rise a little with a launched fighter, never so far that the floor leaves the view.
-        obj.Add(new MainCamera { activeArea = new Area(-1, 0.5f, CameraRest.Y + 1.2f, CameraRest.Y) });
+        obj.Transform.LocalPosition = new Vector3(CameraRest.X, CameraFraming.HeightFor(CameraFraming.RestHalfHeight), -10);
+        obj.Add(new Camera { HalfHeight = CameraFraming.RestHalfHeight, Background = Color.Hex("#0B0D12") });
+        // The follow rule moves the camera sideways; the framing sets its height and zoom (the floor
+        // stays in view, every head under the bars) and shakes it on a hit.
+        obj.Add(new MainCamera { activeArea = new Area(-1.7f, 1.7f, CameraRest.Y + 1.2f, 0) });
+        obj.Add(new CameraFraming());
         runtime.Spawn(obj);
     }
 
@@ -290,8 +294,8 @@ public sealed class ParallaxLayer : Component
 
 /// <summary>
 /// The overlay canvas of the battle: the round strip, the countdown and its round banner, the
-/// round menu, the pause button and panel, the LAN question, the result screen and, in front of
-/// everything, the screen mask.
+/// round menu, the pause button and panel, the LAN question, the match's closing caption, the result
+/// screen and, in front of everything, the screen mask.
 /// </summary>
 public static class BattleOverlays
 {
@@ -305,6 +309,7 @@ public static class BattleOverlays
         var countDown = BuildCountDown(canvas);
         BuildRoundMenu(canvas);
         BuildPause(canvas);
+        BuildMatchCaption(canvas);
         ResultScreen.Build(canvas);
         var mask = BuildScreenMask(canvas, gm);
 
@@ -404,6 +409,22 @@ public static class BattleOverlays
         UiFactory.Button(card, "Btn_No", UiRect.At(UiAnchor.Bottom, 112, -36, 200, Theme.ButtonHeight), "NO", pause.OnClick_QuitNo, ButtonStyle.Secondary);
         message.SetActive(false);
         pause.messagePanel = message;
+    }
+
+    /// <summary>"K.O." / "TIME UP": a dark band across the middle with the word slamming in, under the result screen.</summary>
+    private static void BuildMatchCaption(SceneObject canvas)
+    {
+        var node = UiFactory.Node(canvas, "MatchCaption", UiRect.Fill());
+        var shown = UiFactory.Node(node, "Caption", UiRect.Fill());
+        var band = UiFactory.Panel(shown, "Band", UiRect.Centered(0, -40, UiSystem.ReferenceWidth + 800, 190), Theme.Band.WithAlpha(0.82f), 0);
+        band.BlocksPointer = false;
+        UiFactory.Panel(band.Object, "EdgeTop", UiRect.Strip(4, margin: 0), Theme.Accent, 0).BlocksPointer = false;
+        UiFactory.Panel(band.Object, "EdgeBottom", UiRect.Strip(4, bottom: true, margin: 0), Theme.Accent, 0).BlocksPointer = false;
+        var shadow = UiFactory.Label(shown, "Shadow", UiRect.Centered(8, -32, 1100, 200), "", 150, Color.Black);
+        var text = UiFactory.Label(shown, "Text", UiRect.Centered(0, -40, 1100, 200), "", 150, Theme.Coin);
+        text.OutlineColor = HudArt.LabelOutline;
+        text.OutlineWidth = 7;
+        node.Add(new UIMatchCaption { root = shown, band = band, text = text, shadow = shadow, knockOutClip = Synth.Get(Synth.Thud) });
     }
 
     private static UiToggle SwitchRow(SceneObject panel, string name, string label, float y)

@@ -64,6 +64,8 @@ public static class BossContent
     public sealed class BossDef
     {
         public int Id;
+        /// <summary>The name and title on the boss's bar.</summary>
+        public string Name = "", Title = "";
         public Boss.BossGrade Grade;
         public FighterStyle Style = FighterClips.PlayerStyle;
         public PoseClip Idle = FighterClips.Idle, Attack = FighterClips.Idle, Skill = FighterClips.Idle;
@@ -91,7 +93,7 @@ public static class BossContent
     [
         new()
         {
-            Id = 2001, Grade = Boss.BossGrade.Easy, Style = BossArt.Brawler,
+            Id = 2001, Name = "BRASK", Title = "Knuckles of the Docks", Grade = Boss.BossGrade.Easy, Style = BossArt.Brawler,
             Idle = BossArt.BrawlerIdle, Attack = BossArt.BrawlerAttack, Skill = BossArt.BrawlerSkill,
             HP = 1200, MP = 100, AddMP = 20, Atk = 50, SkillAtk = 90, SkillCost = 100, Shield = 400,
             ThinkTime = 0.8f, DisAtkMin = 2.6f, MoveSpeed = 3.2f,
@@ -103,7 +105,7 @@ public static class BossContent
         },
         new()
         {
-            Id = 2002, Grade = Boss.BossGrade.Easy, Style = BossArt.Monk,
+            Id = 2002, Name = "SHEN ORU", Title = "the Wind Monk", Grade = Boss.BossGrade.Easy, Style = BossArt.Monk,
             Idle = BossArt.MonkIdle, Attack = BossArt.MonkAttack, Skill = BossArt.MonkSkill,
             HP = 1500, MP = 100, AddMP = 20, Atk = 55, SkillAtk = 95, SkillCost = 100, Shield = 500,
             ThinkTime = 0.8f, DisAtkMin = 2.5f, MoveSpeed = 3f,
@@ -116,7 +118,7 @@ public static class BossContent
         },
         new()
         {
-            Id = 2003, Grade = Boss.BossGrade.Middle, Style = BossArt.Ronin,
+            Id = 2003, Name = "KAGERO", Title = "the Wandering Blade", Grade = Boss.BossGrade.Middle, Style = BossArt.Ronin,
             Idle = BossArt.RoninIdle, Attack = BossArt.RoninAttack, Skill = BossArt.RoninSkill,
             HP = 1800, MP = 120, AddMP = 20, Atk = 60, SkillAtk = 110, SkillCost = 120, Shield = 600,
             ThinkTime = 0.8f, DisAtkMin = 2.5f, MoveSpeed = 3.4f,
@@ -129,7 +131,7 @@ public static class BossContent
         },
         new()
         {
-            Id = 2004, Grade = Boss.BossGrade.Middle, Style = BossArt.Brute,
+            Id = 2004, Name = "OGRUN", Title = "the Stone Breaker", Grade = Boss.BossGrade.Middle, Style = BossArt.Brute,
             Idle = BossArt.BruteIdle, Attack = BossArt.BruteAttack, Skill = BossArt.BruteSkill,
             HP = 2100, MP = 150, AddMP = 25, Atk = 70, SkillAtk = 140, SkillCost = 150, Shield = 700,
             ThinkTime = 0.85f, DisAtkMin = 2.5f, MoveSpeed = 2.6f,
@@ -142,7 +144,7 @@ public static class BossContent
         },
         new()
         {
-            Id = 2005, Grade = Boss.BossGrade.Hard, Style = BossArt.Warlord,
+            Id = 2005, Name = "VARETH", Title = "Lord of the Red Lance", Grade = Boss.BossGrade.Hard, Style = BossArt.Warlord,
             Idle = BossArt.WarlordIdle, Attack = BossArt.WarlordAttack, Skill = BossArt.WarlordSkill,
             HP = 2400, MP = 150, AddMP = 25, Atk = 75, SkillAtk = 150, SkillCost = 150, Shield = 800,
             ThinkTime = 0.7f, DisAtkMin = 2.6f, MoveSpeed = 3f,
@@ -155,7 +157,7 @@ public static class BossContent
         },
         new()
         {
-            Id = 2006, Grade = Boss.BossGrade.Hard, Style = BossArt.Demon,
+            Id = 2006, Name = "MALGOTH", Title = "the Ember Demon", Grade = Boss.BossGrade.Hard, Style = BossArt.Demon,
             Idle = BossArt.DemonIdle, Attack = BossArt.DemonAttack, Skill = BossArt.DemonSkill,
             HP = 2800, MP = 200, AddMP = 25, Atk = 95, SkillAtk = 200, SkillCost = 200, Shield = 900,
             ThinkTime = 0.6f, DisAtkMin = 2.6f, MoveSpeed = 2.8f,
@@ -187,6 +189,17 @@ public static class BossContent
             assets.Register("Anim/Boss" + d.Id, () => machine.Value);
             assets.Register(PathOf(d.Id), () => new Template("Boss" + d.Id, () => Build(assets, d, machine.Value, icon.Value)));
         }
+    }
+
+    /// <summary>
+    /// What the bar of boss <paramref name="id"/> says: its name and, in the accent colour, its title
+    /// ("BOSS" for a boss of no list, a test's or the tutorial's).
+    /// </summary>
+    public static string BarName(int id)
+    {
+        foreach (var d in All)
+            if (d.Id == id) return $"{d.Name}  <color=#FFC56BFF>{d.Title}</color>";
+        return "BOSS";
     }
 
     /// <summary>The definition of boss <paramref name="id"/>.</summary>

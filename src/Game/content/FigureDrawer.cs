@@ -111,8 +111,11 @@ public static class FigureDrawer
         var ink = new Ink(tint, silhouette, flash);
 
         float bulk = style.Bulk;
-        float limb = 0.15f * bulk, leg = 0.19f * bulk, torsoW = 0.42f * bulk;
+        float limb = Limb * bulk, leg = Leg * bulk, torsoW = TorsoWidth * bulk;
         const float back = 0.72f;
+
+        // The dark rim round the whole figure, under its parts: the silhouette reads on every backdrop.
+        if (!silhouette) DrawRim(painter, style, j, limb, leg, torsoW, OutlineColor * new Color(1, 1, 1, tint.A));
 
         // Back arm and back leg, shaded darker so the front limbs read in front.
         painter.Capsule(j.ShoulderB, j.ElbowB, limb, ink.Of(Shade(style.Shirt, back)));
@@ -151,6 +154,43 @@ public static class FigureDrawer
         }
 
         painter.Pop();
+    }
+
+    /// <summary>Widths (figure units, at bulk 1) of an arm, a leg and the torso: solid, not sticks.</summary>
+    public const float Limb = 0.19f, Leg = 0.245f, TorsoWidth = 0.5f;
+
+    /// <summary>The rim's width beyond the figure's edge (figure units) and its colour.</summary>
+    public const float Outline = 0.045f;
+    public static readonly Color OutlineColor = Color.Hex("#0A0B10").WithAlpha(0.92f);
+
+    // The figure's main shapes, each a rim wider: the limbs, the torso and the head.
+    private static void DrawRim(Painter painter, FighterStyle style, in Joints j, float limb, float leg, float torsoW, Color rim)
+    {
+        const float o = 2 * Outline;
+        painter.Capsule(j.ShoulderB, j.ElbowB, limb + o, rim);
+        painter.Capsule(j.ElbowB, j.HandB, limb + o, rim);
+        painter.Capsule(j.ShoulderF, j.ElbowF, limb + o, rim);
+        painter.Capsule(j.ElbowF, j.HandF, limb + o, rim);
+        LegRim(painter, j.Hip, j.KneeB, j.FootB, j.ToeDirB, leg + o, leg * 0.75f + o, rim);
+        LegRim(painter, j.Hip, j.KneeF, j.FootF, j.ToeDirF, leg + o, leg * 0.75f + o, rim);
+        var up = j.Neck - j.Hip;
+        var along = Vector2.Normalize(up);
+        var side = new Vector2(along.Y, -along.X);
+        Span<Vector2> quad = stackalloc Vector2[4];
+        quad[0] = j.Hip - along * Outline + side * (torsoW * 0.42f + Outline);
+        quad[1] = j.Neck + side * (torsoW * 0.55f + Outline);
+        quad[2] = j.Neck - side * (torsoW * 0.55f + Outline);
+        quad[3] = j.Hip - along * Outline - side * (torsoW * 0.42f + Outline);
+        painter.Polygon(quad, rim);
+        painter.Circle(j.Neck, torsoW * 0.5f + Outline, rim);
+        painter.Circle(j.Head, HeadRadius * style.HeadSize + Outline * 1.2f, rim);
+    }
+
+    private static void LegRim(Painter painter, Vector2 hip, Vector2 knee, Vector2 foot, Vector2 toeDir, float width, float toeWidth, Color rim)
+    {
+        painter.Capsule(hip, knee, width, rim);
+        painter.Capsule(knee, foot, width, rim);
+        painter.Capsule(foot, foot + toeDir * 0.14f, toeWidth, rim);
     }
 
     private static void DrawLeg(Painter painter, Vector2 hip, Vector2 knee, Vector2 foot, Vector2 toeDir, float width, Color pants, Color boots)

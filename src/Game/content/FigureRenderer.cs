@@ -26,9 +26,47 @@ public sealed class FigureRenderer : SpriteRenderer, IHitFlash, IAfterimageSourc
     private float _flashUntil;
     private float _flashLength = 0.1f;
 
+    // The landing squash: when the fighter under the figure touches down, how hard, and when.
+    private Actor? _actor;
+    private bool _wasGrounded = true;
+    private float _fallSpeed, _landedAt = float.NegativeInfinity, _landing;
+
+    /// <summary>Game seconds a landing's squash lasts, and how much a full-speed landing flattens the figure.</summary>
+    public const float SquashTime = 0.16f, SquashDepth = 0.16f;
+
     public FigureRenderer() => SortingLayer = "Fighters";
 
-    protected override void OnCreated() => Machine ??= GetComponent<StateMachine>();
+    protected override void OnCreated()
+    {
+        Machine ??= GetComponent<StateMachine>();
+        _actor = GetComponent<Actor>();
+    }
+
+    // A landing after a fall: the harder the fall (up to 12 units a second), the deeper the squash.
+    protected override void OnLateFrame()
+    {
+        if (_actor == null || _frozen) return;
+        bool grounded = _actor.isGround;
+        if (!grounded && _actor.m_Rigidbody is { } body) _fallSpeed = MathF.Max(_fallSpeed, -body.Velocity.Y);
+        else if (!_wasGrounded && _fallSpeed > 2f)
+        {
+            _landedAt = Time.Time;
+            _landing = MathF.Min(1, _fallSpeed / 12f);
+        }
+        if (grounded) _fallSpeed = 0;
+        _wasGrounded = grounded;
+    }
+
+    /// <summary>How flat the figure is drawn now (0: not at all, 1: a full landing's first frame).</summary>
+    public float Squash
+    {
+        get
+        {
+            if (Object.Runtime == null) return 0;
+            float t = (Time.Time - _landedAt) / SquashTime;
+            return t is >= 0 and < 1 ? _landing * (1 - t) * (1 - t) : 0;
+        }
+    }
 
     /// <summary>The clip shown now (null without a style or clips).</summary>
     public PoseClip? CurrentClip
@@ -57,6 +95,16 @@ public sealed class FigureRenderer : SpriteRenderer, IHitFlash, IAfterimageSourc
     {
         Style = source.Style;
         _frozenPose = source.CurrentPose(out _frozenGrounded);
+        _frozen = true;
+        _jointsStyle = null;
+    }
+
+    /// <summary>Shows <paramref name="style"/> held in <paramref name="pose"/> (the contact sheet).</summary>
+    public void Hold(FighterStyle style, in Pose pose, bool grounded)
+    {
+        Style = style;
+        _frozenPose = pose;
+        _frozenGrounded = grounded;
         _frozen = true;
         _jointsStyle = null;
     }
@@ -92,6 +140,9 @@ public sealed class FigureRenderer : SpriteRenderer, IHitFlash, IAfterimageSourc
             if (left > 0) flash = 0.85f * left / _flashLength;
         }
         painter.PushWorld(Transform);
+        float squash = _frozen ? 0 : Squash;
+        // Flattened about the feet, wider as it is lower, so the figure keeps its weight.
+        if (squash > 0) painter.Push(System.Numerics.Vector2.Zero, 0, 1 + 0.6f * SquashDepth * squash, 1 - SquashDepth * squash);
         bool silhouette = Material.Kind == MaterialKind.Silhouette;
         if (_frozen)
         {
@@ -104,6 +155,7 @@ public sealed class FigureRenderer : SpriteRenderer, IHitFlash, IAfterimageSourc
             FigureDrawer.Draw(painter, Style, _frozenJoints, Color, silhouette, flash);
         }
         else FigureDrawer.Draw(painter, Style, pose, grounded, Color, silhouette, flash);
+        if (squash > 0) painter.Pop();
         painter.Pop();
     }
 }

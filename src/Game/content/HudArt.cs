@@ -18,6 +18,18 @@ public static class HudArt
     public static readonly Color TrailColor = Color.Hex("#E8283A");
     public static readonly Color MpColor = Color.Hex("#3FA9FF");
     public static readonly Color Backing = Color.Hex("#0E1118");
+
+    /// <summary>The dark ring round every HUD label and number: they read on any sky, bar or floor.</summary>
+    public static readonly Color LabelOutline = Color.Hex("#07080C");
+    public const float LabelOutlineWidth = 2.2f;
+
+    /// <summary>Rings <paramref name="text"/> with the HUD's dark outline (thicker for big type) and returns it.</summary>
+    public static UiText Outlined(UiText text)
+    {
+        text.OutlineColor = LabelOutline;
+        text.OutlineWidth = text.FontSize >= 40 ? LabelOutlineWidth * 1.6f : LabelOutlineWidth;
+        return text;
+    }
     public static readonly Color BackingEdge = Color.Hex("#4A5572");
 
     private static readonly Dictionary<string, Sprite> Cache = new();

@@ -142,7 +142,7 @@ public static class HudContent
         var pic = UiFactory.Node(group, pictureName, Place(right, 8, 8, Portrait - 16, Portrait - 16))
             .Add(new UiImage { Sprite = picture, BlocksPointer = false, PreserveAspect = true });
 
-        bar.nameText = ShadowedText(group, UIFighterBar.NameChild, Place(right, HpX + 12, 0, 260, 26), label, Theme.SmallSize,
+        bar.nameText = ShadowedText(group, UIFighterBar.NameChild, Place(right, HpX + 12, 0, 330, 26), label, Theme.SmallSize,
             Theme.Text, align);
 
         // HP: dark slanted backing, the lagging trail, then the fill.
@@ -183,7 +183,7 @@ public static class HudContent
     {
         var shadowRect = UiRect.At(rect.Position.X + 2, rect.Position.Y + 2, rect.Size.X, rect.Size.Y);
         var shadow = UiFactory.Label(parent, name + "Shadow", shadowRect, text, size, Color.Black, align);
-        var main = UiFactory.Label(parent, name, rect, text, size, color, align);
+        var main = HudArt.Outlined(UiFactory.Label(parent, name, rect, text, size, color, align));
         shadow.Object.Add(new UITextShadow { source = main });
         return main;
     }
@@ -205,7 +205,7 @@ public static class HudContent
 
         var pop = UiFactory.Node(group, "pop", UiRect.At(UiAnchor.TopLeft, 44 + 80, 40, 160, 80, UiAnchor.Center));
         var count = ShadowedCount(pop);
-        UiFactory.Label(group, "caption", UiRect.At(48, 78, 200, 28), "COMBO", 24, Theme.Accent, HorizontalAlignment.Left);
+        HudArt.Outlined(UiFactory.Label(group, "caption", UiRect.At(48, 78, 200, 28), "COMBO", 24, Theme.Accent, HorizontalAlignment.Left));
 
         group.Add(new UIScaleTween { duration = 0.18f, ease = Ease.OutBack });
         return group.Add(new UICombo { _countText = count, popTarget = pop.Transform });
@@ -214,7 +214,7 @@ public static class HudContent
     private static UiText ShadowedCount(SceneObject pop)
     {
         var shadow = UiFactory.Label(pop, "countShadow", UiRect.Fill(3, 3, -3, -3), "0", 72, Color.Black, HorizontalAlignment.Left);
-        var count = UiFactory.Label(pop, UICombo.CountChild, UiRect.Fill(), "0", 72, HudArt.HpColor, HorizontalAlignment.Left);
+        var count = HudArt.Outlined(UiFactory.Label(pop, UICombo.CountChild, UiRect.Fill(), "0", 72, HudArt.HpColor, HorizontalAlignment.Left));
         shadow.Object.Add(new UITextShadow { source = count });
         return count;
     }
@@ -228,7 +228,7 @@ public static class HudContent
         root.Add(UiRect.At(UiAnchor.TopLeft, 0, 0, 260, size * 1.5f, UiAnchor.Center));
         var shadow = UiFactory.Label(root, "shadow", UiRect.Fill(3, 3, -3, -3), "", size, new Color(0, 0, 0, 0.85f));
         shadow.ShrinkToFit = false;
-        var text = UiFactory.Label(root, "Text", UiRect.Fill(), "", size, color);
+        var text = HudArt.Outlined(UiFactory.Label(root, "Text", UiRect.Fill(), "", size, color));
         text.ShrinkToFit = false;
         root.Add(new UIFloatingTip { rise = rise });
         return root;

@@ -23,6 +23,13 @@ public struct Pose
     /// <summary>The held weapon's angle relative to the forearm.</summary>
     public float Weapon;
 
+    /// <summary>How far apart two poses are: the sum of their angles' differences (degrees), a unit of body travel counting 100.</summary>
+    public static float Distance(in Pose a, in Pose b) =>
+        100 * (MathF.Abs(a.BodyX - b.BodyX) + MathF.Abs(a.BodyY - b.BodyY))
+        + MathF.Abs(a.Spin - b.Spin) + MathF.Abs(a.Lean - b.Lean) + MathF.Abs(a.Head - b.Head)
+        + MathF.Abs(a.ArmF - b.ArmF) + MathF.Abs(a.ElbowF - b.ElbowF) + MathF.Abs(a.ArmB - b.ArmB) + MathF.Abs(a.ElbowB - b.ElbowB)
+        + MathF.Abs(a.LegF - b.LegF) + MathF.Abs(a.KneeF - b.KneeF) + MathF.Abs(a.LegB - b.LegB) + MathF.Abs(a.KneeB - b.KneeB);
+
     public static Pose Lerp(in Pose a, in Pose b, float t) => new()
     {
         BodyX = a.BodyX + (b.BodyX - a.BodyX) * t,

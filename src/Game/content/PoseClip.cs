@@ -30,6 +30,24 @@ public sealed class PoseClip
         return this;
     }
 
+    /// <summary>
+    /// The time of the clip's strike: the key that ends its fastest move (an attack's hit after its
+    /// slow wind-up, a jump's tuck, a fall's impact); 0 for a clip of one key.
+    /// </summary>
+    public float StrikeTime
+    {
+        get
+        {
+            float best = 0, at = 0;
+            for (int i = 1; i < _keys.Count; i++)
+            {
+                float speed = Pose.Distance(_keys[i - 1].pose, _keys[i].pose) / MathF.Max(_keys[i].time - _keys[i - 1].time, 0.02f);
+                if (speed > best) { best = speed; at = _keys[i].time; }
+            }
+            return at;
+        }
+    }
+
     /// <summary>The pose at normalised time <paramref name="t"/> (held before the first and after the last key).</summary>
     public Pose Sample(float t)
     {

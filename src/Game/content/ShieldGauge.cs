@@ -33,7 +33,7 @@ public static class ShieldGauge
         gauge.trail.Origin = gauge.bar.Origin = FillOrigin.End;
         gauge.shine = Image(root, UIShield.ShineChild, UiRect.At(barX + BarW - 30, barY + 3, 26, BarH - 6), ShieldArt.Shine(), new Color(1, 1, 1, 0));
 
-        var label = UiFactory.Label(root, "label", UiRect.At(barX + 10, barY - 17, 90, 17), "SHIELD", 15, UIShield.FillColor, HorizontalAlignment.Left);
+        var label = HudArt.Outlined(UiFactory.Label(root, "label", UiRect.At(barX + 10, barY - 17, 90, 17), "SHIELD", 15, UIShield.FillColor, HorizontalAlignment.Left));
         label.ShrinkToFit = false;
 
         float iconX = GaugeWidth - IconW;

@@ -6,14 +6,16 @@ namespace Orbek;
 /// <summary>
 /// Builds the on-screen walk controls of a battle: an always-active "TouchControls" node holding
 /// the <see cref="UIInputController"/>, and under it the control group "Btn_Driection" (hidden
-/// until play starts) with the round left and right buttons in the bottom-left corner.
+/// until play starts) with the round left and right buttons low in the bottom-left corner, under
+/// the fighters' feet; <see cref="TouchControlsFade"/> fades them when a fighter comes over them and
+/// hides them while the keyboard or a pad is in use.
 /// </summary>
 public static class TouchControls
 {
     public const string NodeName = "TouchControls";
-    public const float ButtonSize = 150;
-    public const float Margin = 40;
-    public const float Spacing = 60;
+    public const float ButtonSize = 118;
+    public const float Margin = 16;
+    public const float Spacing = 40;
 
     private static Sprite? _leftUp, _leftDown, _rightUp, _rightDown;
 
@@ -28,18 +30,25 @@ public static class TouchControls
         controller.mainGameObj = group;
 
         float y = -Margin;
-        AddButton(group, "btn_left", UiRect.At(UiAnchor.BottomLeft, Margin, y, ButtonSize, ButtonSize), _leftUp!, _leftDown!);
-        AddButton(group, "btn_right", UiRect.At(UiAnchor.BottomLeft, Margin + ButtonSize + Spacing, y, ButtonSize, ButtonSize), _rightUp!, _rightDown!);
+        var left = AddButton(group, "btn_left", UiRect.At(UiAnchor.BottomLeft, Margin, y, ButtonSize, ButtonSize), _leftUp!, _leftDown!);
+        var right = AddButton(group, "btn_right", UiRect.At(UiAnchor.BottomLeft, Margin + ButtonSize + Spacing, y, ButtonSize, ButtonSize), _rightUp!, _rightDown!);
+        float width = 2 * (Margin + ButtonSize) + Spacing;
+        group.Add(new TouchControlsFade
+        {
+            images = [left, right],
+            corner = new Rect(0, UiSystem.ReferenceHeight - Margin - ButtonSize, width, Margin + ButtonSize),
+        });
         group.SetActive(shown);
         return root;
     }
 
-    private static void AddButton(SceneObject group, string name, UiRect rect, Sprite up, Sprite down)
+    private static UiImage AddButton(SceneObject group, string name, UiRect rect, Sprite up, Sprite down)
     {
         var obj = UiFactory.Node(group, name, rect);
-        obj.Add(new UiImage { Sprite = up, PreserveAspect = true });
+        var image = obj.Add(new UiImage { Sprite = up, PreserveAspect = true });
         obj.AddComponent<UiButton>();
         obj.Add(new UIDirectionButton { UpSprite = up, PressSprite = down });
+        return image;
     }
 
     // ---- art -----------------------------------------------------------------------------

@@ -55,6 +55,7 @@ public class UIBossBarManager : UIFighterBar
         {
             _shown = fighter;
             if (fighter is Boss boss) SetIcon(boss.mIcon);
+            SetName(BossContent.BarName(fighter.ID));
         }
         SetData(fighter.m_ActorData);
     }

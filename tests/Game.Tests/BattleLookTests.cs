@@ -1,0 +1,218 @@
+using System.Numerics;
+using System.Text.RegularExpressions;
+using Engine;
+using Orbek;
+
+namespace Game.Tests;
+
+/// <summary>How the battle reads and feels: names on the bars, labels that read, the walk buttons, the framing, the hit-stop and the match's last word.</summary>
+public class BattleLookTests
+{
+    private static Actor Fighter(Battle b, string tag) => b.Runtime.FindAll<Actor>().Single(a => a.CompareTag(tag));
+
+    [Fact]
+    public void EveryBossHasItsOwnNameOnTheBarAndEveryHudLabelReadsAgainstItsOutline()
+    {
+        var names = BossContent.All.Select(d => d.Name).ToList();
+        Assert.All(BossContent.All, d => Assert.False(string.IsNullOrWhiteSpace(d.Name) || string.IsNullOrWhiteSpace(d.Title)));
+        Assert.Equal(names.Count, names.Distinct().Count());
+
+        using var b = new Battle();
+        b.Host.Step(2);
+        var bar = UIBossBarManager.share!;
+        var boss = Fighter(b, Tag.Boss);
+        var def = BossContent.Def(boss.ID);
+        Assert.Equal($"{def.Name}  {def.Title}", bar.nameText!.PlainText);
+        // the dark copy behind it carries no colour markup (a coloured shadow would blur the title)
+        b.Host.Step();
+        Assert.Equal(bar.nameText.PlainText, b.Host.Find("Canvas/HUD/BossBar/" + UIFighterBar.NameChild + "Shadow")!.GetComponent<UiText>()!.Text);
+
+        // every label and number of the HUD (not the dark copies) is ringed, and each of its colours,
+        // markup included, stands out 4.5:1 from the ring: it reads on any sky, bar or floor
+        var hud = b.Host.Find("Canvas/HUD")!;
+        var all = new List<UiText>();
+        hud.GetComponentsInChildren(all, includeInactive: true);
+        var texts = all.Where(t => t.Color.R + t.Color.G + t.Color.B > 0 && !t.Object.Name.EndsWith("hadow")).ToList();
+        Assert.NotEmpty(texts);
+        foreach (var t in texts)
+        {
+            Assert.True(t.OutlineWidth > 0, $"'{t.Object.Path}' has no outline");
+            var colours = Regex.Matches(t.Text, "<color=(#[0-9A-Fa-f]+)>").Select(m => Color.Hex(m.Groups[1].Value)).Append(t.Color);
+            foreach (var c in colours)
+                Assert.True(Color.Contrast(c, t.OutlineColor) >= 4.5f, $"'{t.Object.Path}' {c} on {t.OutlineColor}: {Color.Contrast(c, t.OutlineColor):F2}");
+        }
+        // the contrast itself: black on white is 21, a colour on itself 1
+        Assert.Equal(21f, Color.Contrast(Color.Black, Color.White), 2);
+        Assert.Equal(1f, Color.Contrast(HudArt.HpColor, HudArt.HpColor), 4);
+    }
+
+    [Fact]
+    public void TheWalkButtonsHideForTheKeysComeBackOnAClickAndFadeUnderAFighter()
+    {
+        using var b = new Battle();
+        b.StepToGame();
+        var fade = b.Host.Find("Canvas/TouchControls/Btn_Driection")!.GetComponent<TouchControlsFade>()!;
+        var left = fade.images[0];
+        b.Host.Step(30);
+        Assert.Equal(TouchControlsFade.ShownAlpha, left.Color.A, 3);
+
+        b.Host.Press(Key.J);
+        b.Host.Step(30);
+        Assert.True(fade.keysInUse);
+        Assert.False(left.Enabled);                                    // hidden, catches no click
+
+        b.Host.Tap(b.Host.CanvasToWindow(new Vector2(900, 400)));
+        b.Host.Step(30);
+        Assert.False(fade.keysInUse);
+        Assert.True(left.Enabled);
+        Assert.Equal(TouchControlsFade.ShownAlpha, left.Color.A, 3);
+
+        // the floor line lies above the corner...
+        var player = Fighter(b, Tag.Player);
+        player.canControl = false;
+        player.Transform.Position = new Vector3(-7, 0, 0);
+        b.Host.Step(40);
+        Assert.Equal(TouchControlsFade.ShownAlpha, left.Color.A, 3);
+        // ...but in a 4:3 window (the canvas letterboxed) the fighter's feet come over it: the buttons fade down
+        b.Runtime.Screen.Height = 960;
+        b.Host.Step(40);
+        Assert.Equal(TouchControlsFade.CoveredAlpha, left.Color.A, 3);
+    }
+
+    [Fact]
+    public void TheCameraKeepsBothFightersInViewAndEveryHeadUnderTheBars()
+    {
+        using var b = new Battle();
+        b.StepToGame();
+        var camera = b.Runtime.MainCamera!;
+        Assert.Equal(CameraFraming.RestHalfHeight, camera.HalfHeight, 1);
+        var player = Fighter(b, Tag.Player);
+        var boss = Fighter(b, Tag.Boss);
+        // the bars' lowest edge on the canvas (the boss's shield gauge)
+        float hudBottom = b.Host.Find("Canvas/HUD/BossBar/Shield")!.GetComponent<UiRect>()!.CanvasRect.YMax;
+
+        foreach (var (px, py, bx) in new[] { (-7f, 0f, 7f), (0f, 4.5f, 2f), (-2f, 2.5f, 6.5f) })
+        {
+            player.canControl = false;
+            foreach (var f in new[] { player, boss })
+                if (f.Object.TryGetComponent<Body>(out var body)) { body.Type = BodyType.Kinematic; body.Velocity = Vector2.Zero; }
+            player.Transform.Position = new Vector3(px, py, 0);
+            boss.Transform.Position = new Vector3(bx, 0, 0);
+            b.Host.Step(120);
+            foreach (var f in new[] { player, boss })
+            {
+                var p = f.Transform.Position;
+                var head = b.Runtime.Ui.WindowToCanvas(camera.WorldToScreen(new Vector2(p.X, p.Y + 2.2f)));
+                var feet = b.Runtime.Ui.WindowToCanvas(camera.WorldToScreen(new Vector2(p.X, p.Y)));
+                Assert.True(head.Y > hudBottom, $"({px}, {py}) / {bx}: {f.Object.Name}'s head at {head.Y} under the bars' edge {hudBottom}");
+                Assert.InRange(feet.X, 0, UiSystem.ReferenceWidth);
+                Assert.InRange(feet.Y, 0, UiSystem.ReferenceHeight);
+            }
+        }
+    }
+
+    [Fact]
+    public void AHeavyHitHoldsTheGameAMomentAndLeavesAPauseOrASlowMotionAlone()
+    {
+        using var b = new Battle();
+        b.StepToGame();
+        var time = b.Runtime.Time;
+        var events = FightEvents.Of(b.Runtime);
+        var player = Fighter(b, Tag.Player);
+        var boss = Fighter(b, Tag.Boss);
+        void Land(int damage, bool knockDown = false) => events.Raise(events.HitLanded, new Hit(player, boss, damage, knockDown), "test");
+
+        Land(60);                                                      // a hit that launches nobody: no stop
+        Assert.Equal(1f, time.TimeScale);
+
+        Land(50, knockDown: true);
+        Assert.Equal(HitStop.StopScale, time.TimeScale);
+        b.Host.Step(2);
+        Assert.Equal(HitStop.StopScale, time.TimeScale);               // a few frames...
+        b.Host.StepSeconds(HitStop.MaxDuration);
+        Assert.Equal(1f, time.TimeScale);                              // ...then the game goes on
+
+        // a knock-out's slow motion starting inside the stop keeps its own speed
+        Land(200, knockDown: true);
+        MainCamera.share!.SlowMotion(0.2f, 0.2f);
+        b.Host.StepSeconds(HitStop.MaxDuration);
+        Assert.Equal(0.2f, time.TimeScale);
+
+        // a paused game is not woken by a hit, nor by the stop ending
+        b.Host.StepSeconds(2);
+        time.TimeScale = 0;
+        Land(200, knockDown: true);
+        b.Host.StepSeconds(HitStop.MaxDuration * 2);
+        Assert.Equal(0f, time.TimeScale);
+        Assert.Equal(0, b.Runtime.Log.ExceptionCount);
+    }
+
+    [Theory]
+    [InlineData("ko", UIMatchCaption.KnockOut)]
+    [InlineData("time", UIMatchCaption.TimeUp)]
+    public void AMatchEndsOnItsCaptionAndThenTheResultScreen(string end, string caption)
+    {
+        using var b = new Battle();
+        b.StepToGame();
+        var shown = b.Host.Find("Overlay/MatchCaption")!.GetComponent<UIMatchCaption>()!;
+        var boss = Fighter(b, Tag.Boss);
+        if (end == "ko") boss.TakeDamage(Fighter(b, Tag.Player).Transform, boss.m_ActorData.HP + 1, 2, false, true);
+        else
+        {
+            Fighter(b, Tag.Player).canDamage = false;
+            b.Clock.time = 2;
+            Assert.True(b.Host.StepUntil(() => b.Gm.gameStatus == GameStatus.GameOver, 51 * 5));
+        }
+        b.Host.Step();
+        Assert.Equal(caption, shown.shown);
+        Assert.True(b.Host.Find("Overlay/MatchCaption/Caption")!.ActiveSelf);
+        if (end == "ko") Assert.Equal(0.2f, b.Runtime.Time.TimeScale, 3);
+
+        // gone before the result card opens, which still opens on time
+        var result = UIGameResult.share!;
+        b.Host.StepSeconds(UIGameResult.ShowDelay - 0.1f);
+        Assert.False(b.Host.Find("Overlay/MatchCaption/Caption")!.ActiveSelf);
+        Assert.Equal(GameResults.None, result.shown);
+        b.Host.StepSeconds(0.2f);
+        Assert.Equal(end == "ko" ? GameResults.Win : GameResults.Lose, result.shown);
+        Assert.Equal(0, b.Runtime.Log.ExceptionCount);
+    }
+
+    [Fact]
+    public void TheContactSheetHoldsEveryFighterInEveryStateAtItsStrike()
+    {
+        // the strike of a clip is its key farthest from the first: an attack's hit, not its wind-up
+        Assert.Equal(PlayerArt.Atk1Strike.Lean, PlayerArt.Atk1.Sample(PlayerArt.Atk1.StrikeTime).Lean, 3);
+        Assert.Equal(PlayerArt.Atk3Strike.ArmF, PlayerArt.Atk3.Sample(PlayerArt.Atk3.StrikeTime).ArmF, 3);
+
+        var host = new HeadlessHost(seed: 1);
+        ContactSheet.Register(host.Runtime);
+        host.Load(ContactSheet.SceneIndex).Step(3);
+        var rows = ContactSheet.Rows();
+        Assert.Equal(1 + BossContent.Count, rows.Count);
+        var sheet = host.Find("Sheet")!;
+        var figures = new List<FigureRenderer>();
+        sheet.GetComponentsInChildren(figures);
+        Assert.Equal(rows.Sum(r => r.Clips.Length), figures.Count);
+        Assert.All(figures, f => Assert.NotNull(f.Style));
+        // every boss has its row, the HUD shows a boss by name
+        Assert.All(BossContent.All, d => Assert.Contains(rows, r => r.Style == d.Style && r.Name == d.Name));
+        Assert.StartsWith(BossContent.Def(BossContent.FirstId + 5).Name, UIBarManager.Instance!.bossBar!.nameText!.PlainText);
+        Assert.Equal(0, host.Runtime.Log.ExceptionCount);
+    }
+
+    [Fact]
+    public void AFighterLandingFromAFallIsDrawnSquashedForAMoment()
+    {
+        using var b = new Battle();
+        b.StepToGame();
+        var player = Fighter(b, Tag.Player);
+        var figure = player.Object.GetComponent<FigureRenderer>()!;
+        Assert.Equal(0f, figure.Squash);
+        player.Transform.Position = new Vector3(player.Transform.Position.X, 3, 0);
+        Assert.True(b.Host.StepUntil(() => figure.Squash > 0, 200));
+        Assert.True(player.isGround);
+        b.Host.StepSeconds(FigureRenderer.SquashTime + 0.05f);
+        Assert.Equal(0f, figure.Squash);
+    }
+}
