@@ -27,8 +27,8 @@ public class BattleLookTests
         b.Host.Step();
         Assert.Equal(bar.nameText.PlainText, b.Host.Find("Canvas/HUD/BossBar/" + UIFighterBar.NameChild + "Shadow")!.GetComponent<UiText>()!.Text);
 
-        // every label and number of the HUD (not the dark copies) is ringed, and each of its colours,
-        // markup included, stands out 4.5:1 from the ring: it reads on any sky, bar or floor
+        // every label and small number of the HUD (not the dark copies) is ringed, and each of its
+        // colours, markup included, stands out 4.5:1 from the ring: it reads on any sky, bar or floor
         var hud = b.Host.Find("Canvas/HUD")!;
         var all = new List<UiText>();
         hud.GetComponentsInChildren(all, includeInactive: true);
@@ -36,6 +36,13 @@ public class BattleLookTests
         Assert.NotEmpty(texts);
         foreach (var t in texts)
         {
+            // the big numbers (combo count, floating numbers) keep their drop shadow only: a ring round
+            // type that size costs the window a few milliseconds a frame
+            if (t.FontSize >= 40)
+            {
+                Assert.Contains(t.Transform.Parent!.Children, c => c.Object.Name.EndsWith("hadow"));
+                continue;
+            }
             Assert.True(t.OutlineWidth > 0, $"'{t.Object.Path}' has no outline");
             var colours = Regex.Matches(t.Text, "<color=(#[0-9A-Fa-f]+)>").Select(m => Color.Hex(m.Groups[1].Value)).Append(t.Color);
             foreach (var c in colours)

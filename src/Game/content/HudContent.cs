@@ -214,7 +214,7 @@ public static class HudContent
     private static UiText ShadowedCount(SceneObject pop)
     {
         var shadow = UiFactory.Label(pop, "countShadow", UiRect.Fill(3, 3, -3, -3), "0", 72, Color.Black, HorizontalAlignment.Left);
-        var count = HudArt.Outlined(UiFactory.Label(pop, UICombo.CountChild, UiRect.Fill(), "0", 72, HudArt.HpColor, HorizontalAlignment.Left));
+        var count = UiFactory.Label(pop, UICombo.CountChild, UiRect.Fill(), "0", 72, HudArt.HpColor, HorizontalAlignment.Left);
         shadow.Object.Add(new UITextShadow { source = count });
         return count;
     }
@@ -228,7 +228,7 @@ public static class HudContent
         root.Add(UiRect.At(UiAnchor.TopLeft, 0, 0, 260, size * 1.5f, UiAnchor.Center));
         var shadow = UiFactory.Label(root, "shadow", UiRect.Fill(3, 3, -3, -3), "", size, new Color(0, 0, 0, 0.85f));
         shadow.ShrinkToFit = false;
-        var text = HudArt.Outlined(UiFactory.Label(root, "Text", UiRect.Fill(), "", size, color));
+        var text = UiFactory.Label(root, "Text", UiRect.Fill(), "", size, color);
         text.ShrinkToFit = false;
         root.Add(new UIFloatingTip { rise = rise });
         return root;
