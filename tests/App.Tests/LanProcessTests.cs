@@ -12,6 +12,7 @@ namespace App.Tests;
 /// their autopilots play a best-of-three (host: attack, wait, attack) to the result screen.
 /// Announcements go to 127.255.255.255, which stays on this machine.
 /// </summary>
+[Collection(GameProcesses.Name)]
 public sealed class LanProcessTests : IDisposable
 {
     /// <summary>The processes run at this many times real time; the relay's clock keeps the same pace.</summary>
@@ -130,4 +131,14 @@ public sealed class LanProcessTests : IDisposable
         s.Bind(new IPEndPoint(IPAddress.Loopback, 0));
         return ((IPEndPoint)s.LocalEndPoint!).Port;
     }
+}
+
+/// <summary>
+/// Tests that run whole game processes paced against the wall clock: they run alone, after the rest
+/// of this assembly, so the other tests' processes do not starve their frames.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class GameProcesses
+{
+    public const string Name = "game processes";
 }
