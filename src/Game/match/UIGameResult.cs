@@ -134,7 +134,7 @@ public sealed class UIGameResult : Component, IStateSource
                 // The record in memory keeps its flag: a Restart from here counts as a first win again.
                 firstWin = true;
                 Profile.Current.ClearFirstWin(stage.levelId);
-                UISelectManager.SetScore(stage.levelId, grade);
+                Profile.Current.SetStageScore(stage.levelId, grade);
             }
         }
 
@@ -238,7 +238,7 @@ public sealed class UIGameResult : Component, IStateSource
         if (panel == null) return;
         panel.SetActive(true);
         var card = panel.Find("Card");
-        if (card != null) MenuKit.TweenOpen(card, true, 0.45f);
+        if (card != null) PanelTween.Toggle(card, true, 0.45f);
     }
 
     public void WriteState(IDictionary<string, object?> state)
