@@ -333,6 +333,19 @@ public class MenuRuleTests
     }
 
     [Fact]
+    public void CoinsSpentInTheShopStaySpentWhenTheRunnerPaysItsGoldLater()
+    {
+        using var s = new Session(coins: 1200, scene: GameSetting.level_purchase);
+        s.Tap("Canvas/Shop/List/Row_light/Btn_Add");
+        s.Tap("Canvas/Shop/Btn_OK");
+        Assert.Equal("700", s.Attr("Infos", "coin"));
+        Assert.Equal(700, GameManager.myCoin);
+
+        GameManager.GoHomeByRunGame(5, 3); // the runner's Exit pays the run's gold on top of the coins held
+        Assert.Equal("705", s.Attr("Infos", "coin"));
+    }
+
+    [Fact]
     public void ThePausePanelTakesTheKeyboardAndEscapeResumes()
     {
         using var s = new Session(scene: GameSetting.level_play, stage: 0);
