@@ -362,6 +362,15 @@ public class MenuRuleTests
         s.Host.Press(Key.Escape);
         Assert.Equal(GameStatus.Game, gm.gameStatus);
         Assert.Equal(1f, s.Host.Runtime.Time.TimeScale);
+
+        // Esc in the fight pauses it too, and goes back to the fight from the panel.
+        s.Settle();
+        s.Host.Press(Key.Escape);
+        s.CloseAd();
+        s.Settle();
+        Assert.Equal(GameStatus.GamePause, gm.gameStatus);
+        s.Host.Press(Key.Escape);
+        Assert.Equal(GameStatus.Game, gm.gameStatus);
     }
 
     [Fact]
