@@ -425,6 +425,29 @@ public class MenuRuleTests
     }
 
     [Fact]
+    public void ABrokenCoinFileIsShownAtStartLeftAsItIsAndNeitherTheShopNorAResultFailsOnIt()
+    {
+        using (var shop = new Session(scene: GameSetting.level_purchase, files: ("Infos", "garbage")))
+        {
+            Assert.Equal(shop.Data.PathOf("Infos"), SaveProblemPanel.Instance!.Showing?.File);
+            var purchase = UIShopPurchase.Instance!;
+            Assert.True(purchase.closed);                       // nothing to pay with
+            Assert.Equal(20, purchase.lightHitItem!.orgValue);  // but the upgrades are shown
+            Assert.Equal(0, shop.Host.Runtime.Log.ExceptionCount);
+        }
+
+        using var s = new Session(scene: GameSetting.level_play, stage: 0, files: ("Infos", "garbage"));
+        s.Tap("SaveProblem/Panel/Card/Btn_OK");
+        s.StepToPlay();
+        s.Host.Press(Key.G);
+        var result = s.StepToResult();
+        Assert.Equal((0, "NOT SAVED"), (result.coinsPaid, result.lose_addCoinText!.Text));
+        Assert.True(result.adAsked);                            // the sequence went on to its end
+        Assert.Equal("garbage", s.Data.Read("Infos"));
+        Assert.Equal(0, s.Host.Runtime.Log.ExceptionCount);
+    }
+
+    [Fact]
     public void EntriesShowTheirGradesAndTheLastUnlockFreesMoreOnlyWhenTheScreenIsBuiltAgain()
     {
         int[] grades = [0, 1, 2, 3, 4, 4];

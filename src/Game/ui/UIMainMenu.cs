@@ -82,7 +82,13 @@ public sealed class UIMainMenu : Component, IStateSource
     public void OnClick_QuickBattle()
     {
         PlayAudio(audioClipClick);
-        GameBoot.SelectStage(0);
+        try { GameBoot.SelectStage(0); }
+        catch (DataFileException ex)
+        {
+            // The broken stage file is on screen; the menu stays.
+            Log.Error($"the quick battle cannot start: {ex.Message}");
+            return;
+        }
         GameSetting.gameMode = GameMode.SINGLEPLAYER;
         GameSetting.LoadSceneByLoading(GameSetting.level_play);
     }
