@@ -28,6 +28,12 @@ public static class PlayerArt
         s.Belt = Color.Hex("#3FA9FF");
     });
 
+    /// <summary>Dresses a copy of the player's template as the joining player (<see cref="SecondStyle"/>).</summary>
+    public static void DressSecond(SceneObject fighter)
+    {
+        if (fighter.GetComponent<FigureRenderer>() is { } figure) figure.Style = SecondStyle;
+    }
+
     /// <summary>Points the sword at <paramref name="blade"/> degrees (from straight down, positive forwards) whatever the arm does.</summary>
     public static Pose Blade(Pose p, float blade)
     {

@@ -287,7 +287,7 @@ public partial class GameManager : IStateSource, IMatchState
     public void ToLobbyScene()
     {
         Log.Info("leaving the LAN match for the lobby");
-        LobbyManager.ReturnToLobby(Runtime);
+        MatchNet.ReturnToLobby(Runtime);
     }
 
     // ---- helpers -------------------------------------------------------------------------

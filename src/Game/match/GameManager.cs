@@ -8,6 +8,9 @@ namespace Orbek;
 /// </summary>
 public partial class GameManager : Component
 {
+    /// <summary>The sort order of the battle's overlay canvas (round strip, pause, result screen, mask); LAN panels go in front of it.</summary>
+    public const int OverlaySortOrder = 50;
+
     public const string InfosFile = Profile.InfosFile;
     public const string InfosNodePath = Profile.InfosNodePath;
 

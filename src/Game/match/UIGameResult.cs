@@ -136,7 +136,7 @@ public sealed class UIGameResult : Component, IStateSource
                 try
                 {
                     Profile.Current.ClearFirstWin(stage.levelId);
-                    UISelectManager.SetScore(stage.levelId, grade);
+                    Profile.Current.SetStageScore(stage.levelId, grade);
                 }
                 catch (DataFileException ex) { Log.Error($"the grade of the win was not saved: {ex.Message}"); }
             }
@@ -251,7 +251,7 @@ public sealed class UIGameResult : Component, IStateSource
         if (panel == null) return;
         panel.SetActive(true);
         var card = panel.Find("Card");
-        if (card != null) MenuKit.TweenOpen(card, true, 0.45f);
+        if (card != null) PanelTween.Toggle(card, true, 0.45f);
     }
 
     public void WriteState(IDictionary<string, object?> state)
