@@ -60,6 +60,10 @@ public static class GameBoot
         PromotionContent.Register(runtime.Assets);
         PackerHelper.isClone = false;
         Scenes.Register(runtime);
+        // The coins are known from the start, whatever screen opens first; a broken "Infos" is
+        // reported here (the first screen shows it) and the run goes on with none held.
+        try { Profile.Current.ReadCoins(); }
+        catch (DataFileException) { }
         if (options.StartScene == GameSetting.level_play) GameSetting.gameMode = GameMode.SINGLEPLAYER;
         // A battle always fights a chosen stage (its result pays from the stage's record): the
         // first one unless another was asked for, as the main menu's quick battle does.

@@ -61,7 +61,7 @@ public partial class GameManager : IStateSource, IMatchState
     protected override void OnCreated()
     {
         Log.Enabled = debugToggle;
-        GetCoin();
+        GetCoinOrHeld("the battle", out _);
     }
 
     protected override void OnEnabled()

@@ -90,7 +90,13 @@ public sealed class UIMainMenu : Component, IStateSource
     public void OnClick_QuickBattle()
     {
         PlayAudio(audioClipClick);
-        GameSetting.ChooseStage(0);
+        try { GameSetting.ChooseStage(0); }
+        catch (DataFileException ex)
+        {
+            // The broken stage file is on screen; the menu stays.
+            Log.Error($"the quick battle cannot start: {ex.Message}");
+            return;
+        }
         GameSetting.gameMode = GameMode.SINGLEPLAYER;
         GameSetting.LoadSceneByLoading(GameSetting.level_play);
     }
