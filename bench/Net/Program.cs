@@ -81,18 +81,18 @@ sealed class BenchPair : IDisposable
         if (!Until(() => Playing(_host) && Playing(_client), 6000)) throw new InvalidOperationException("the match did not start");
     }
 
-    /// <summary>The client's fighter earns MP through the host (command, then remote call) again and again.</summary>
+    /// <summary>The client's fighter spends MP through the host (command, then remote call) again and again.</summary>
     public (double mean, long max) CommandLatency(int count)
     {
         var me = (PlayerController)Gm(_client)!.myLocalPlayer!;
         long total = 0, max = 0;
         for (int i = 0; i < count; i++)
         {
-            me.m_ActorData.MP = 0; // room to rise; only this copy's MP is watched
+            int full = me.m_ActorData.MP = me.m_ActorData.StartMP; // room to fall; only this copy's MP is watched
             long start = -1;
-            _clientActions.Pending.Enqueue(() => { start = _clientSteps.Steps; me.AddMP(); });
+            _clientActions.Pending.Enqueue(() => { start = _clientSteps.Steps; MatchNet.Peer.SendToServer(me, nameof(PlayerController.CmdCostMP), 1); });
             Step();
-            if (!Until(() => me.m_ActorData.MP > 0, 600)) throw new InvalidOperationException("a command was never answered");
+            if (!Until(() => me.m_ActorData.MP < full, 600)) throw new InvalidOperationException("a command was never answered");
             long steps = _clientSteps.Steps - start;
             total += steps;
             max = Math.Max(max, steps);

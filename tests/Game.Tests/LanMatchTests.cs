@@ -65,6 +65,50 @@ public class LanMatchTests
         Assert.Null(LanMatch.Of(run.Runtime));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void OneLandedHitEarnsItsMPOnceOnBothMachinesAndCountsOnlyOnTheAttackersCombo(bool hostAttacks)
+    {
+        using var p = new LanPair();
+        p.StartMatch();
+        foreach (bool host in new[] { true, false })
+            foreach (var f in new[] { LanPair.Gm(p[host]).Player1!, LanPair.Gm(p[host]).Player2! })
+                f.m_ActorData.MP = 0;
+        var run = p[hostAttacks];
+        var gm = LanPair.Gm(run);
+        var me = gm.myLocalPlayer!;
+        var other = hostAttacks ? gm.Player2! : gm.Player1!;
+        Assert.True(p.Until(() =>
+        {
+            float dx = other.Transform.Position.X - me.Transform.Position.X;
+            run.KeyUp(Key.A).KeyUp(Key.D);
+            if (MathF.Abs(dx) <= 1.2f) return true;
+            run.KeyDown(dx < 0 ? Key.A : Key.D);
+            return false;
+        }, 600), "the attacker did not reach the other fighter");
+        p.Step(30); // both machines see both fighters standing where they are
+        int hp = other.m_ActorData.HP;
+        run.KeyDown(Key.J);
+        p.Step();
+        run.KeyUp(Key.J);
+        Assert.True(p.Until(() => LanPair.Gm(p.HostRun).Player1!.m_ActorData.HP + LanPair.Gm(p.HostRun).Player2!.m_ActorData.HP < 2 * hp, 120), "the hit did not land");
+        p.Step(30);
+
+        int gain = me.m_ActorData.addMPValue;
+        foreach (bool host in new[] { true, false })
+        {
+            var g = LanPair.Gm(p[host]);
+            var (attacker, target) = hostAttacks ? (g.Player1!, g.Player2!) : (g.Player2!, g.Player1!);
+            Assert.True((gain, 0) == (attacker.m_ActorData.MP, target.m_ActorData.MP),
+                $"on the {(host ? "host" : "client")}: attacker MP {attacker.m_ActorData.MP}, target MP {target.m_ActorData.MP} (one hit earns {gain})");
+            Assert.Equal(host == hostAttacks ? 1 : 0, p[host].FindFirst<UICombo>()!.hitCount);
+        }
+        // the client neither claims the hit nor tries to claim the host's
+        var claims = p.ClientMatch.Session.Stats.Of("CmdAddMP");
+        Assert.Equal((0L, 0L), (claims.Sent, claims.Refused));
+    }
+
     public static TheoryData<string> Links => new() { "direct", "relay" };
 
     [Theory]

@@ -377,7 +377,7 @@ public class PlayerTests
         d.Host.Press(Key.U);
         Assert.Equal(local ? 240 : 300, d.Record.MP); // paid once, through the host
         d.Player.AddMP();
-        Assert.Equal(local ? 250 : 300, d.Record.MP);
+        Assert.Equal(!local ? 300 : host ? 250 : 240, d.Record.MP); // a hit's MP, like its damage, comes from the host's detection
         Assert.Equal(0, d.Runtime.Log.ExceptionCount);
     }
 

@@ -295,11 +295,15 @@ public class PlayerController : Actor, IFighterCommands
 
     // ---- MP ----------------------------------------------------------------------------
 
-    /// <summary>The MP one landed hit earns (through the host in a LAN match).</summary>
+    /// <summary>
+    /// The MP one landed hit earns. In a LAN match every machine sees the hit, but only the host's
+    /// detection counts, as for the damage: the host's copy broadcasts the gain and every copy applies
+    /// it once; a client's copy sends nothing (its command would earn the same hit twice).
+    /// </summary>
     public override void AddMP()
     {
-        if (IsLan) ThroughHost(nameof(CmdAddMP), nameof(RpcAddMP));
-        else LocalAddMP();
+        if (!IsLan) LocalAddMP();
+        else if (MatchNet.IsServer) MatchNet.Peer.SendToAll(this, nameof(RpcAddMP));
     }
 
     public void LocalAddMP() => GainMP(m_ActorData.addMPValue);
@@ -321,19 +325,12 @@ public class PlayerController : Actor, IFighterCommands
     // A change is sent to the host as a command; the host's own copy skips the trip and
     // broadcasts the remote call at once. Cmd... runs on the host, Rpc... on every copy.
 
-    private void ThroughHost(string command, string rpc)
-    {
-        if (MatchNet.IsServer) MatchNet.Peer.SendToAll(this, rpc);
-        else MatchNet.Peer.SendToServer(this, command);
-    }
-
     private void ThroughHost(string command, string rpc, int val)
     {
         if (MatchNet.IsServer) MatchNet.Peer.SendToAll(this, rpc, val);
         else MatchNet.Peer.SendToServer(this, command, val);
     }
 
-    public void CmdAddMP() => MatchNet.Peer.SendToAll(this, nameof(RpcAddMP));
     public void RpcAddMP() => LocalAddMP();
 
     public void CmdCostMP(int val) => MatchNet.Peer.SendToAll(this, nameof(RpcCostMP), val);

@@ -78,7 +78,9 @@ public static class LanCatalogue
         // the player's four commands, then its four remote calls, in that order
         On<PlayerController>(c, PlayerController.kCmdCmdSendDamageToServer, "CmdSendDamageToServer", cmd, [i], (p, v) => Points(v[0], p.CmdSendDamageToServer));
         On<PlayerController>(c, PlayerController.kCmdCmdBigDamage, "CmdBigDamage", cmd, [i], (p, v) => Points(v[0], p.CmdBigDamage));
-        On<PlayerController>(c, PlayerController.kCmdCmdAddMP, "CmdAddMP", cmd, [], (p, _) => { p.CmdAddMP(); return true; });
+        // MP for a hit comes from the host's own detection of it; a client's claim of a hit earns nothing
+        // (the host saw the same hit: taking the claim too would pay it twice, or pay for hits never landed)
+        On<PlayerController>(c, PlayerController.kCmdCmdAddMP, "CmdAddMP", cmd, [], (_, _) => false);
         On<PlayerController>(c, PlayerController.kCmdCmdCostMP, "CmdCostMP", cmd, [i], (p, v) => Points(v[0], p.CmdCostMP));
         On<PlayerController>(c, PlayerController.kRpcRpcSendDmaageToServer, "RpcSendDmaageToServer", rpc, [i], (p, v) => Points(v[0], p.RpcSendDmaageToServer));
         On<PlayerController>(c, PlayerController.kRpcRpcBigDamage, "RpcBigDamage", rpc, [i], (p, v) => Points(v[0], p.RpcBigDamage));

@@ -6,7 +6,7 @@ namespace Orbek;
 /// <summary>
 /// The combo counter: hits that land less than <see cref="ComboWindow"/> seconds apart count as one
 /// run; the counter shows while a run lasts and folds it into the match's best when it ends. It
-/// counts the hits the player fighter lands (<see cref="FightEvents.HitLanded"/>).
+/// counts the hits this machine's player fighter lands (<see cref="FightEvents.HitLanded"/>).
 /// </summary>
 public class UICombo : Component, IStateSource
 {
@@ -57,10 +57,11 @@ public class UICombo : Component, IStateSource
 
     protected override void OnDisabled() => FightEvents.Of(Runtime).HitLanded.Remove(_onHit);
 
-    // Every hit the player fighter lands counts, whatever it did to its target.
+    // Every hit the player fighter of this machine lands counts, whatever it did to its target. In a
+    // LAN match both players' fighters land hits here; the other machine's player has its own counter.
     private void OnHitLanded(Hit hit)
     {
-        if (hit.Attacker != null && hit.Attacker.CompareTag(Tag.Player)) AddCombo();
+        if (hit.Attacker != null && hit.Attacker.CompareTag(Tag.Player) && MatchNet.IsLocal(hit.Attacker)) AddCombo();
     }
 
     /// <summary>Makes this counter the shared one.</summary>

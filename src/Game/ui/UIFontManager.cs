@@ -24,32 +24,29 @@ public class UIFontManager : Component
     public SceneObject? parent;
 
     private readonly List<UiText> _texts = new();
-    private Action<StatChange>? _onHP, _onShield;
+
+    /// <summary>Canvas units between numbers raised at one place on one frame.</summary>
+    public const float StackGap = 44f;
+    private long _stackFrame = -1;
+    private Vector2 _stackAt;
+    private int _stacked;
+    private FightListening? _listening;
 
     /// <summary>The scene's number spawner (searched for when the kept one is gone).</summary>
     public static UIFontManager? share => SharedInstance<UIFontManager>.Find();
 
     protected override void OnCreated() => SharedInstance<UIFontManager>.Keep(this);
 
-    protected override void OnEnabled()
-    {
-        var events = FightEvents.Of(Runtime);
-        events.HPChanged.Add(_onHP ??= OnHPChanged);
-        events.ShieldChanged.Add(_onShield ??= OnShieldChanged);
-    }
+    protected override void OnEnabled() =>
+        (_listening ??= new FightListening().On(e => e.HPChanged, OnHPChanged).On(e => e.ShieldChanged, OnShieldChanged)).Start(Runtime);
 
-    protected override void OnDisabled()
-    {
-        var events = FightEvents.Of(Runtime);
-        events.HPChanged.Remove(_onHP);
-        events.ShieldChanged.Remove(_onShield);
-    }
+    protected override void OnDisabled() => _listening?.Stop();
 
-    // A number for every change a fighter announces (none for a quiet one): HP gained, HP lost by a
-    // player or by its opponent, and the shield's losses.
+    // A number for every change a fighter announces (none for a quiet one, nor for a change of 0: a
+    // "-0" reads as a fault): HP gained, HP lost by a player or by its opponent, and the shield's losses.
     private void OnHPChanged(StatChange change)
     {
-        if (change.Quiet) return;
+        if (change.Quiet || change.Amount == 0) return;
         var at = change.Fighter.Transform.Position;
         if (change.Amount > 0) ShowAddHP(Signed('+', change.Amount), at);
         else if (change.Fighter.CompareTag(Tag.Player)) ShowPlayerCostHP(Signed('-', -change.Amount), at);
@@ -58,7 +55,7 @@ public class UIFontManager : Component
 
     private void OnShieldChanged(StatChange change)
     {
-        if (!change.Quiet && change.Amount <= 0) ShowBossCostShieldHP(Signed('-', -change.Amount), change.Fighter.Transform.Position);
+        if (!change.Quiet && change.Amount < 0) ShowBossCostShieldHP(Signed('-', -change.Amount), change.Fighter.Transform.Position);
     }
 
     private static string Signed(char sign, int value) => NumberTexts.Signed(sign, value);
@@ -66,6 +63,9 @@ public class UIFontManager : Component
     protected override void OnStarted()
     {
         if (parent == null || !parent.IsAlive) parent = Runtime.FindObject(CanvasName);
+        if (parent == null) return;
+        foreach (var template in (ReadOnlySpan<Template?>)[playerCostHP, bossCostHP, bossCostShieldHP, AddHP])
+            if (template != null) EffectPool.Fill(Runtime, template, EffectPool.KeptPerHitEffect, parent.Transform);
     }
 
     public SceneObject? ShowPlayerCostHP(string s, Vector3 pos) => SpawnTip(playerCostHP, s, pos);
@@ -96,6 +96,10 @@ public class UIFontManager : Component
 
         var screen = camera.WorldToScreen(new Vector2(pos.X, pos.Y + 1f));
         var point = Runtime.Ui.WindowToCanvas(screen);
+        // Two numbers of one blow (a shield breaking: its loss and the HP's) stack instead of covering each other.
+        long frame = Time.FrameCount;
+        if (frame == _stackFrame && Vector2.Distance(point, _stackAt) < StackGap) point.Y -= StackGap * ++_stacked;
+        else { _stackFrame = frame; _stackAt = point; _stacked = 0; }
         var tip = EffectPool.Spawn(Runtime, template, new Vector3(point, 0f), Vector3.Zero, parent.Transform);
         tip.Transform.LocalPosition = new Vector3(point, 0f);
         tip.Transform.SetAsFirstSibling();
