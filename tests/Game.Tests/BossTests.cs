@@ -82,13 +82,13 @@ public class BossTests
     [InlineData(20, false, Hit.Light, 30, false, 0, 30, true, true, "-30")]
     // a skill ignores the shield entirely
     [InlineData(100, false, Hit.Heavy, 120, true, 100, 120, false, true, null)]
-    // attack 3 on a standing shield: shield damage, only a light reaction ("-0"), no launch
-    [InlineData(100, false, Hit.Heavy, 50, false, 50, 0, false, false, "-0")]
+    // attack 3 on a standing shield: shield damage shown as such, only a light reaction, no launch
+    [InlineData(100, false, Hit.Heavy, 50, false, 50, 0, false, false, "-50")]
     // attack 3 that empties the shield breaks it once and launches with no damage
-    [InlineData(40, false, Hit.Heavy, 50, false, 0, 0, true, true, "-0")]
+    [InlineData(40, false, Hit.Heavy, 50, false, 0, 0, true, true, "-50")]
     // hits that leave exactly nothing of the shield break it too
     [InlineData(30, false, Hit.Light, 30, false, 0, 30, true, true, "-30")]
-    [InlineData(50, false, Hit.Heavy, 50, false, 0, 0, true, true, "-0")]
+    [InlineData(50, false, Hit.Heavy, 50, false, 0, 0, true, true, "-50")]
     // attacks 1 and 2 on a launched boss go through a standing shield and relaunch it
     [InlineData(100, true, Hit.Light, 30, false, 100, 30, false, true, null)]
     // attack 3 on a launched boss relaunches it without HP loss and wears the shield down
@@ -109,8 +109,12 @@ public class BossTests
         if (hit == Hit.Light) boss.TakeDamage(f.Player.Transform, damage, 4, false, breaksShield);
         else boss.TakeBigDamage(f.Player.Transform, damage, new Vector2(2, 10), false, breaksShield);
         f.Host.Step();
+        var numbers = new List<string>();
         foreach (var text in f.Host.Runtime.FindAll<UiText>())
+        {
             if (text.Color == HudContent.ShieldTipColor) shown.Add(text.Text);
+            if (text.Object.GetComponentInParent<UIFloatingTip>() != null) numbers.Add(text.Text);
+        }
 
         Assert.Equal(shieldLeft, boss.ShieldHP);
         Assert.Equal(hpLost, hp - boss.m_ActorData.HP);
@@ -121,6 +125,7 @@ public class BossTests
         if (launched) Assert.True(boss.m_Rigidbody.Velocity.Y > 5 || boss.Transform.Position.Y > 0.1f);
         else Assert.Equal("hit", boss.animator.CurrentStateName);
         if (shieldNumber != null) Assert.Contains(shieldNumber, shown);
+        Assert.DoesNotContain("-0", numbers);                         // a change of nothing shows no number
         Assert.Equal(broken ? 0 : shieldLeft / (float)shield, UIShield.share.Fill, 3);
         Assert.Equal(0, f.Host.Runtime.Log.ExceptionCount);
     }

@@ -113,6 +113,33 @@ public class MatchTests
         Assert.Equal(0, host.Runtime.Log.ExceptionCount);
     }
 
+    [Fact]
+    public void WhenTheClockRunsOutASwingUnderWayHurtsNobody()
+    {
+        using var b = new Battle();
+        b.StepToGame();
+        var player = Fighter(Tag.Player);
+        var boss = Fighter(Tag.Boss);
+        b.Clock.time = 0;
+        Assert.True(b.Host.StepUntil(() => b.Gm.gameStatus == GameStatus.GameOver, 60));
+        Assert.Equal(GameResults.Lose, b.Gm.gameResults);
+
+        // the boss's strike, begun with the player square in front of it, lands on nobody
+        player.Transform.Position = boss.Transform.Position + new Vector3(-1.2f, 0, 0);
+        boss.LookAt(player.Transform);
+        var trigger = boss.Object.Transform.Find(BossContent.AttackTriggerPath)!.Object.GetComponent<ActorEventTrigger>()!;
+        int hp = player.m_ActorData.HP, reports = trigger.reportCount;
+        Assert.True(boss.animator.Play("attack"));
+        b.Host.Step(60);
+        Assert.Equal(reports, trigger.reportCount);
+        // nor does a blow dealt straight: the result stands as the clock left it
+        player.TakeBigDamage(boss.Transform, hp + 1, new Vector2(2, 10), false, true);
+        Assert.Equal(hp, player.m_ActorData.HP);
+        Assert.False(player.isDead);
+        Assert.Equal(GameResults.Lose, b.Gm.gameResults);
+        Assert.Equal(0, b.Runtime.Log.ExceptionCount);
+    }
+
     [Theory]
     [InlineData(Tag.Boss, GameResults.Win)]
     [InlineData(Tag.Player, GameResults.Lose)]

@@ -234,6 +234,9 @@ public class Actor : Component, IStateSource
 
     // ---- hits ------------------------------------------------------------------------
 
+    /// <summary>Whether a hit lands: not on a dead or unbeatable fighter, nor once the match is decided.</summary>
+    protected bool CanBeHit => !isDead && canDamage && !MatchState.Decided;
+
     /// <summary>The launch of a light hit taken while already knocked into the air: fighters can be juggled.</summary>
     public static readonly Vector2 RelaunchVelocity = new(0.5f, 10);
 
@@ -244,7 +247,7 @@ public class Actor : Component, IStateSource
     /// </summary>
     public virtual void TakeBigDamage(Transform killer, int damageVal, Vector2 flyVelocity, bool isStiff, bool isBreakeShield)
     {
-        if (isDead || !canDamage) return;
+        if (!CanBeHit) return;
         ResetSkill();
         ResetAttack();
         LookAt(killer);
@@ -263,7 +266,7 @@ public class Actor : Component, IStateSource
     /// <summary>A light hit pushing the fighter back at <paramref name="backStep"/>; in the air it becomes a relaunch.</summary>
     public virtual void TakeDamage(Transform killer, int damageVal, float backStep, bool isStiff, bool isBreakeShield)
     {
-        if (isDead || !canDamage) return;
+        if (!CanBeHit) return;
         ResetSkill();
         ResetAttack();
         if (isStiff) Stiff();

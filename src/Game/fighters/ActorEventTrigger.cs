@@ -113,6 +113,8 @@ public class ActorEventTrigger : Component, IStateSource
     {
         var obj = other.Object;
         if (!obj.CompareTag(targetTag)) return null;
+        // A decided match counts no more hits (no damage, MP or combo from a swing still under way).
+        if (MatchState.Decided) return null;
         if (takeDamageObjList.Contains(obj)) return null;
         var target = obj.GetComponent<Actor>();
         if (target == null) return null;

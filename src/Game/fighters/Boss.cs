@@ -185,7 +185,7 @@ public class Boss : Actor
     /// </summary>
     public override void TakeDamage(Transform killer, int damageVal, float backStep, bool isStiff, bool isBreakShield)
     {
-        if (isDead || !canDamage) return;
+        if (!CanBeHit) return;
         if (isStiff) Stiff();
         if (isBigDamage)
         {
@@ -224,13 +224,14 @@ public class Boss : Actor
     /// </summary>
     public override void TakeBigDamage(Transform killer, int damageVal, Vector2 flyVelocity, bool isStiff, bool isBreakShield)
     {
-        if (isDead || !canDamage) return;
+        if (!CanBeHit) return;
         ResetSkill();
         ResetAttack();
         if (IsShield && !isBreakShield)
         {
-            // The drain shows on the gauge; the number is the light hit's below ("-0").
-            LoseShield(damageVal, quiet: true);
+            // The drain shows on the gauge and as the shield's number; the light hit below only
+            // staggers (a change of 0 shows no number).
+            LoseShield(damageVal);
             TakeDamage(killer, 0, 4, false, false);
             if (ShieldHP > 0) return;
             // The light hit above has already broken an empty shield; it breaks only once.

@@ -45,11 +45,11 @@ public class UIFontManager : Component
         events.ShieldChanged.Remove(_onShield);
     }
 
-    // A number for every change a fighter announces (none for a quiet one): HP gained, HP lost by a
-    // player or by its opponent, and the shield's losses.
+    // A number for every change a fighter announces (none for a quiet one, nor for a change of 0: a
+    // "-0" reads as a fault): HP gained, HP lost by a player or by its opponent, and the shield's losses.
     private void OnHPChanged(StatChange change)
     {
-        if (change.Quiet) return;
+        if (change.Quiet || change.Amount == 0) return;
         var at = change.Fighter.Transform.Position;
         if (change.Amount > 0) ShowAddHP(Signed('+', change.Amount), at);
         else if (change.Fighter.CompareTag(Tag.Player)) ShowPlayerCostHP(Signed('-', -change.Amount), at);
@@ -58,7 +58,7 @@ public class UIFontManager : Component
 
     private void OnShieldChanged(StatChange change)
     {
-        if (!change.Quiet && change.Amount <= 0) ShowBossCostShieldHP(Signed('-', -change.Amount), change.Fighter.Transform.Position);
+        if (!change.Quiet && change.Amount < 0) ShowBossCostShieldHP(Signed('-', -change.Amount), change.Fighter.Transform.Position);
     }
 
     private static string Signed(char sign, int value) => NumberTexts.Signed(sign, value);
