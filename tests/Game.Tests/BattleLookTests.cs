@@ -186,7 +186,7 @@ public class BattleLookTests
     }
 
     [Fact]
-    public void TheContactSheetHoldsEveryFighterInEveryStateAtItsStrike()
+    public void TheContactSheetHoldsEveryFighterInEveryStateAndEveryStrikeFrameByFrame()
     {
         // the strike of a clip is its key farthest from the first: an attack's hit, not its wind-up
         Assert.Equal(PlayerArt.Atk1Strike.Lean, PlayerArt.Atk1.Sample(PlayerArt.Atk1.StrikeTime).Lean, 3);
@@ -197,15 +197,55 @@ public class BattleLookTests
         host.Load(ContactSheet.SceneIndex).Step(3);
         var rows = ContactSheet.Rows();
         Assert.Equal(1 + BossContent.Count, rows.Count);
-        var sheet = host.Find("Sheet")!;
-        var figures = new List<FigureRenderer>();
-        sheet.GetComponentsInChildren(figures);
-        Assert.Equal(rows.Sum(r => r.Clips.Length), figures.Count);
-        Assert.All(figures, f => Assert.NotNull(f.Style));
-        // every boss has its row, the HUD shows a boss by name
+        Assert.Equal(rows.Sum(r => r.Clips.Length), Figures(host).Count);
         Assert.All(BossContent.All, d => Assert.Contains(rows, r => r.Style == d.Style && r.Name == d.Name));
-        Assert.StartsWith(BossContent.Def(BossContent.FirstId + 5).Name, UIBarManager.Instance!.bossBar!.nameText!.PlainText);
+
+        // every attack and skill has its strip, with its hits where the state opens its hit areas
+        var strips = ContactSheet.Strips();
+        Assert.Equal(6 + 2 * BossContent.Count, strips.Count);
+        Assert.All(strips, s => Assert.NotEmpty(s.Hits));
+        var atk1 = strips.Single(s => s.Name == "PLAYER" && s.State == "atk1");
+        Assert.Equal((0.13f, 0.24f), atk1.Hits.Single());
+        var frames = ContactSheet.StripFramesOf(atk1);
+        Assert.Contains(8, frames);                                   // 0.13 s: the first frame the cut is live
+        Assert.Equal(0, frames[0]);
+        Assert.Equal((int)MathF.Round(PlayerContent.Atk1Length * 60), frames[^1]);
+        int drawn = 0;
+        for (int p = 0; p < ContactSheet.StrikePages; p++)
+        {
+            host.Load(ContactSheet.StrikeScene + p).Step(2);
+            drawn += Figures(host).Count;
+        }
+        Assert.Equal(strips.Sum(s => ContactSheet.StripFramesOf(s).Count), drawn);
         Assert.Equal(0, host.Runtime.Log.ExceptionCount);
+
+        static List<FigureRenderer> Figures(HeadlessHost host)
+        {
+            var figures = new List<FigureRenderer>();
+            host.Find("Sheet")!.GetComponentsInChildren(figures);
+            Assert.All(figures, f => Assert.NotNull(f.Style));
+            return figures;
+        }
+    }
+
+    [Fact]
+    public void EveryHudStateOfTheContactSheetPlaysOutInABattle()
+    {
+        using var data = new TestData();
+        foreach (var shot in HudShots.All)
+        {
+            try
+            {
+                var host = HudShots.Prepare(shot, data.Dir);
+                host.Step(3);
+                Assert.True(host.Runtime.Log.ExceptionCount == 0, $"'{shot.Name}': {host.Runtime.Log.ExceptionCount} exceptions");
+                var caption = host.FindFirst<UIMatchCaption>();
+                if (shot.Name is UIMatchCaption.KnockOut or UIMatchCaption.TimeUp) Assert.Equal(shot.Name, caption!.shown);
+                if (shot.Name.StartsWith("pause")) Assert.True(UIPauseManager.share!.IsShown);
+                if (shot.Lan) Assert.Equal(2, host.Runtime.FindAll<UIPlayerBarManager>().Count(b => b.Object.ActiveInHierarchy));
+            }
+            finally { MatchNet.Peer = new LocalPeer(); }
+        }
     }
 
     [Fact]

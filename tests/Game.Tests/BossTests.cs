@@ -126,6 +126,10 @@ public class BossTests
         else Assert.Equal("hit", boss.animator.CurrentStateName);
         if (shieldNumber != null) Assert.Contains(shieldNumber, shown);
         Assert.DoesNotContain("-0", numbers);                         // a change of nothing shows no number
+        // the numbers of one blow (a breaking shield's and the HP's) do not cover each other
+        var tips = f.Host.Runtime.FindAll<UIFloatingTip>().Select(t => t.Transform.Position).ToList();
+        for (int i = 0; i < tips.Count; i++)
+            for (int j = i + 1; j < tips.Count; j++) Assert.True(Vector3.Distance(tips[i], tips[j]) > UIFontManager.StackGap / 2);
         Assert.Equal(broken ? 0 : shieldLeft / (float)shield, UIShield.share.Fill, 3);
         Assert.Equal(0, f.Host.Runtime.Log.ExceptionCount);
     }

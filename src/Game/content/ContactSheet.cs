@@ -4,25 +4,31 @@ using Engine;
 namespace Orbek;
 
 /// <summary>
-/// The contact sheet: every fighter (the player and the six bosses, one row each) held in every
-/// state at its strike frame (<see cref="PoseClip.StrikeTime"/>), each cell named, under the battle
-/// HUD shown in its states — a damaged player bar with its trail, a boss bar with its name, a
-/// shield gauge half spent, the combo counter and the four floating numbers. A
-/// change to the art is reviewed on one picture: tools/ContactSheet opens this scene and saves it.
+/// The contact sheet's drawn pages. The first holds every fighter (the player and the six bosses,
+/// one row each) in every state at its strike frame (<see cref="PoseClip.StrikeTime"/>), each cell
+/// named. The strike pages lay out every attack and skill frame by frame, one clip a row: the
+/// wind-up, the strike (the frames its hit area is live are marked red, the first one "HIT") and
+/// the follow-through, so a change to the keys or their timing is seen at a glance. The HUD's states
+/// are pictures of real battles (<see cref="HudShots"/>); tools/ContactSheet puts all of it on one PNG.
 /// </summary>
 public static class ContactSheet
 {
     public const int SceneIndex = 40;
     public const string SceneName = "ContactSheet";
+    /// <summary>The strike pages: the player's moves, then the bosses' three at a time.</summary>
+    public const int StrikeScene = 41, StrikePages = 3;
 
-    /// <summary>World units of a cell's width, and of the room a figure needs upright (the tallest boss with its weapon).</summary>
-    public const float CellWidth = 2.2f, RowHeight = 2.9f;
+    /// <summary>World units of a cell's width, and of the room a figure of scale 1 needs upright (weapon raised).</summary>
+    public const float CellWidth = 2.2f, RowHeight = 2.7f;
 
-    /// <summary>Share of the screen's height the HUD takes at the top.</summary>
-    private const float HudShare = 0.2f;
+    /// <summary>A strip's most frames; a longer clip shows every second, third... frame.</summary>
+    public const int StripFrames = 16;
 
     /// <summary>One row: a fighter's name, look and clips (state name, clip).</summary>
     public sealed record Row(string Name, FighterStyle Style, (string State, PoseClip Clip)[] Clips);
+
+    /// <summary>One strip: a fighter's move, its state's length and the windows (seconds) its hits are live.</summary>
+    public sealed record Strip(string Name, FighterStyle Style, string State, PoseClip Clip, float Length, (float From, float To)[] Hits);
 
     private static readonly (string, PoseClip)[] Shared =
     [
@@ -48,110 +54,220 @@ public static class ContactSheet
         return rows;
     }
 
-    public static void Register(Runtime runtime) => runtime.RegisterScene(SceneIndex, SceneName, Build);
+    /// <summary>
+    /// Every attack and skill with the timing of its state: the player's six, then each boss's attack
+    /// and skill. A hit window is one that switches on a hit area (or, for a shot, the moment it is let go).
+    /// </summary>
+    public static IReadOnlyList<Strip> Strips()
+    {
+        var strips = new List<Strip>();
+        var player = PlayerContent.BuildMachine();
+        var anims = PlayerArt.Anims();
+        foreach (var state in (string[])["atk1", "atk2", "atk3", "skill1", "skill2", "skill3"])
+        {
+            var s = player.FindState(state)!;
+            strips.Add(new Strip("PLAYER", PlayerArt.Style, state, anims.For(s), s.Length, HitWindows(s)));
+        }
+        foreach (var d in BossContent.All)
+        {
+            var machine = BossContent.BuildMachine(d);
+            foreach (var (state, clip) in (ReadOnlySpan<(string, PoseClip)>)[("attack", d.Attack), ("skill", d.Skill)])
+            {
+                var s = machine.FindState(state)!;
+                strips.Add(new Strip(d.Name, d.Style, state, clip, s.Length, HitWindows(s)));
+            }
+        }
+        return strips;
+    }
+
+    /// <summary>The strips of strike page <paramref name="page"/>: the player's, then three bosses' each.</summary>
+    public static IReadOnlyList<Strip> StripsOfPage(int page)
+    {
+        var all = Strips();
+        const int perPage = 6;
+        return all.Skip(page * perPage).Take(perPage).ToList();
+    }
+
+    // Hit areas are the children under "attack/" (the player's) and the bosses' triggers; a shot
+    // (the player's fire, the brawler's wave) counts from its release for a tenth of a second.
+    private static (float, float)[] HitWindows(StateDefinition state)
+    {
+        var windows = new List<(float, float)>();
+        var open = new Dictionary<int, float>();
+        foreach (var e in state.Events)
+        {
+            bool area = e.Kind == ClipEventKind.SetChildActive
+                && (e.Name.StartsWith("attack/", StringComparison.Ordinal) || e.Name is BossContent.AttackTriggerPath or BossContent.SkillTriggerPath);
+            if (area && e.Window >= 0)
+            {
+                if (e.BoolArgument) open[e.Window] = e.Time;
+                else if (open.Remove(e.Window, out float from)) windows.Add((from, e.Time));
+            }
+            else if ((e.Kind == ClipEventKind.SetChildActive && e.Name == BossContent.SkillEffectChild && e.BoolArgument)
+                || (e.Kind == ClipEventKind.Call && e.Name == "OnEvent_Skill1_SpwanFire"))
+                windows.Add((e.Time, e.Time + 0.1f));
+        }
+        windows.Sort();
+        return [.. windows];
+    }
+
+    /// <summary>The frames (at 60 a second) a strip shows: evenly spread, plus each hit's first frame and the two before it.</summary>
+    public static IReadOnlyList<int> StripFramesOf(Strip strip)
+    {
+        int frames = Math.Max(1, (int)MathF.Round(strip.Length * 60));
+        int step = Math.Max(1, (int)MathF.Ceiling(frames / (float)(StripFrames - 1)));
+        var set = new SortedSet<int>();
+        for (int f = 0; f <= frames; f += step) set.Add(f);
+        set.Add(frames);
+        foreach (var (from, _) in strip.Hits)
+        {
+            int hit = HitFrame(from);
+            for (int f = hit - 2; f <= hit; f++) if (f >= 0 && f <= frames) set.Add(f);
+        }
+        return [.. set];
+    }
+
+    /// <summary>The first frame (at 60 a second) on which a window opening at <paramref name="seconds"/> is live.</summary>
+    private static int HitFrame(float seconds) => (int)MathF.Ceiling(seconds * 60 - 1e-3f);
+
+    public static void Register(Runtime runtime)
+    {
+        runtime.RegisterScene(SceneIndex, SceneName, Build);
+        for (int p = 0; p < StrikePages; p++)
+        {
+            int page = p;
+            runtime.RegisterScene(StrikeScene + p, $"{SceneName}.Strikes{p + 1}", r => BuildStrikes(r, page));
+        }
+    }
+
+    // ---- the fighters page ----------------------------------------------------------------
 
     public static void Build(Runtime runtime)
     {
-        if (!runtime.Assets.Contains(HudContent.BloodPath)) HudContent.Register(runtime.Assets);
-        if (!runtime.Assets.Contains(BossContent.IconPrefix + BossContent.FirstId)) BossContent.Register(runtime.Assets);
-        BattleScene.DefineSortingLayers();
         var rows = Rows();
         int columns = rows.Max(r => r.Clips.Length);
-
-        // The camera sees every column; the rows fill the screen under the HUD's strip (its top quarter).
-        float halfWidth = columns * CellWidth / 2 + 0.4f;
-        float halfHeight = halfWidth * 9 / 16;
-        float gridTop = halfHeight * (1 - 2 * HudShare);
-        float rowHeight = (gridTop + halfHeight) / rows.Count;
-        float scale = rowHeight / RowHeight;
-        var cam = new SceneObject("Main Camera");
-        var camPos = new Vector3(halfWidth - 0.4f, 0, -10);
-        cam.Transform.LocalPosition = camPos;
-        cam.Add(new Camera { HalfHeight = halfHeight, Background = Color.Hex("#5E6B80") });
-        runtime.Spawn(cam);
-
-        var canvas = UiFactory.Canvas("Canvas");
-        var sheet = new SceneObject("Sheet");
+        float tallest = rows.Max(r => r.Style.Scale);
+        var page = new Page(runtime, columns, rows.Count, CellWidth, RowHeight * tallest);
         for (int r = 0; r < rows.Count; r++)
         {
             var row = rows[r];
-            float feetY = gridTop - (r + 1) * rowHeight + 0.2f * rowHeight;
             for (int c = 0; c < row.Clips.Length; c++)
             {
                 var (state, clip) = row.Clips[c];
-                float x = c * CellWidth + CellWidth / 2;
-                // A floor tile under each cell, so a grounded pose shows where its feet are.
-                var tile = sheet.CreateChild($"Tile{r}_{c}");
-                tile.Transform.LocalPosition = new Vector3(x, feetY, 0);
-                tile.Add(new GroundTile { width = CellWidth - 0.1f, above = 0.8f * rowHeight - 0.05f, below = 0.2f * rowHeight - 0.05f });
-
-                var figure = sheet.CreateChild($"{row.Name}/{state}");
-                figure.Transform.LocalPosition = new Vector3(x - 0.25f * scale, feetY + (clip.Grounded ? 0 : 0.2f * scale), 0);
-                figure.Transform.LocalScale = new Vector3(scale, scale, 1);
-                figure.Add(new FigureRenderer()).Hold(row.Style, clip.Sample(clip.StrikeTime), clip.Grounded);
-
-                var label = CanvasPoint(new Vector2(x, feetY), camPos, halfWidth, halfHeight);
-                HudArt.Outlined(UiFactory.Label(canvas, $"Label{r}_{c}", UiRect.At(label.X - 70, label.Y + 2, 140, 14),
-                    c == 0 ? $"{row.Name}: {state}" : state, 10, Theme.Text));
+                page.Cell(r, c, Color.Hex("#8FA6C2"), row.Style, clip, clip.StrikeTime,
+                    c == 0 ? $"{row.Name}: {state}" : state);
             }
         }
-        runtime.Spawn(sheet);
-
-        GameSetting.gameMode = GameMode.SINGLEPLAYER;
-        HudContent.Build(runtime, canvas.Transform).Find("PlayerBar2")?.SetActive(false);
-        canvas.Add(new ContactSheetHud());
-        runtime.Spawn(canvas);
+        page.Spawn();
     }
 
-    /// <summary>Where a world point of the sheet lands on the 1280 x 720 canvas (y down), for a 16:9 window.</summary>
-    private static Vector2 CanvasPoint(Vector2 world, Vector3 camera, float halfWidth, float halfHeight) =>
-        new((world.X - (camera.X - halfWidth)) / (2 * halfWidth) * UiSystem.ReferenceWidth,
-            ((camera.Y + halfHeight) - world.Y) / (2 * halfHeight) * UiSystem.ReferenceHeight);
+    // ---- the strike pages -----------------------------------------------------------------
+
+    private static readonly Color WindUpTile = Color.Hex("#8FA6C2"), HitTile = Color.Hex("#D98A86"), AfterTile = Color.Hex("#A3AAB6");
+
+    public static void BuildStrikes(Runtime runtime, int pageIndex)
+    {
+        var strips = StripsOfPage(pageIndex);
+        int columns = strips.Max(s => StripFramesOf(s).Count);
+        float tallest = strips.Max(s => s.Style.Scale);
+        // A strip's cells may be narrower than the fighters page's: neighbouring frames may overlap a little.
+        var page = new Page(runtime, columns, strips.Count, CellWidth * 0.7f, RowHeight * tallest);
+        for (int r = 0; r < strips.Count; r++)
+        {
+            var strip = strips[r];
+            var frames = StripFramesOf(strip);
+            int total = Math.Max(1, (int)MathF.Round(strip.Length * 60));
+            for (int c = 0; c < frames.Count; c++)
+            {
+                int f = frames[c];
+                float t = f / 60f;
+                bool live = strip.Hits.Any(w => t >= w.From - 1e-4f && t < w.To);
+                bool first = strip.Hits.Any(w => HitFrame(w.From) == f);
+                bool before = strip.Hits.Length > 0 && t < strip.Hits[0].From;
+                string label = (c == 0 ? $"{strip.Name} {strip.State}  " : "") + (first ? $"f{f} HIT" : $"f{f}");
+                page.Cell(r, c, live ? HitTile : before ? WindUpTile : AfterTile,
+                    strip.Style, strip.Clip, Math.Min(1f, f / (float)total), label);
+            }
+        }
+        page.Spawn();
+    }
+
+    // ---- layout -----------------------------------------------------------------------------
+
+    /// <summary>A grid of cells under a camera that sees them all, with a label under each.</summary>
+    private sealed class Page
+    {
+        private readonly Runtime _runtime;
+        private readonly SceneObject _sheet = new("Sheet");
+        private readonly SceneObject _canvas = UiFactory.Canvas("Canvas");
+        private readonly Vector3 _camera;
+        private readonly float _halfWidth, _halfHeight, _top, _cellWidth, _rowHeight;
+
+        /// <summary>Cells at least <paramref name="minCellWidth"/> wide, widened to fill a 16:9 view when the rows leave room.</summary>
+        public Page(Runtime runtime, int columns, int rows, float minCellWidth, float rowHeight)
+        {
+            _runtime = runtime;
+            BattleScene.DefineSortingLayers();
+            float height = rows * rowHeight;
+            _rowHeight = rowHeight;
+            _cellWidth = MathF.Max(minCellWidth, height * 16 / 9 / columns);
+            float width = columns * _cellWidth;
+            // Fit the grid (with a margin) into a 16:9 view.
+            const float margin = 0.4f;
+            _halfWidth = MathF.Max(width / 2, height / 2 * 16 / 9) + margin;
+            _halfHeight = _halfWidth * 9 / 16;
+            _top = height / 2;
+            _camera = new Vector3(width / 2, 0, -10);
+            var cam = new SceneObject("Main Camera");
+            cam.Transform.LocalPosition = _camera;
+            cam.Add(new Camera { HalfHeight = _halfHeight, Background = Color.Hex("#5E6B80") });
+            runtime.Spawn(cam);
+        }
+
+        /// <summary>Cell (<paramref name="row"/>, <paramref name="column"/>): a floor tile, the figure held at clip time <paramref name="t"/>, a label.</summary>
+        public void Cell(int row, int column, Color tileColor, FighterStyle style, PoseClip clip, float t, string label)
+        {
+            float width = _cellWidth, height = _rowHeight;
+            float x = column * width + width / 2;
+            float feetY = _top - (row + 1) * height + 0.2f * height;
+            // A floor tile under each cell, so a grounded pose shows where its feet are.
+            var tile = _sheet.CreateChild($"Tile{row}_{column}");
+            tile.Transform.LocalPosition = new Vector3(x, feetY, 0);
+            tile.Add(new GroundTile { width = width - 0.1f, above = 0.8f * height - 0.05f, below = 0.2f * height - 0.05f, color = tileColor });
+
+            var figure = _sheet.CreateChild($"Figure{row}_{column}");
+            figure.Transform.LocalPosition = new Vector3(x - 0.2f * width, feetY + (clip.Grounded ? 0 : 0.15f * height), 0);
+            figure.Add(new FigureRenderer()).Hold(style, clip.Sample(t), clip.Grounded);
+
+            var at = CanvasPoint(new Vector2(x, feetY));
+            float w = width / (2 * _halfWidth) * UiSystem.ReferenceWidth;
+            HudArt.Outlined(UiFactory.Label(_canvas, $"Label{row}_{column}", UiRect.At(at.X - w / 2, at.Y + 2, w, 14), label, 10, Theme.Text));
+        }
+
+        public void Spawn()
+        {
+            _runtime.Spawn(_sheet);
+            _runtime.Spawn(_canvas);
+        }
+
+        /// <summary>Where a world point of the page lands on the 1280 x 720 canvas (y down).</summary>
+        private Vector2 CanvasPoint(Vector2 world) =>
+            new((world.X - (_camera.X - _halfWidth)) / (2 * _halfWidth) * UiSystem.ReferenceWidth,
+                ((_camera.Y + _halfHeight) - world.Y) / (2 * _halfHeight) * UiSystem.ReferenceHeight);
+    }
 
     /// <summary>A flat floor tile under a cell (its top edge at the object's position).</summary>
     private sealed class GroundTile : ShapeRenderer
     {
         public float width, above, below;
+        public Color color;
 
         public GroundTile() => SortingLayer = "Ground";
 
         protected override void DrawShapes(Painter painter)
         {
-            painter.Rect(new Rect(-width / 2, 0, width, above), Color.Hex("#8FA6C2"));
+            painter.Rect(new Rect(-width / 2, 0, width, above), color);
             painter.Rect(new Rect(-width / 2, -below, width, below), Color.Hex("#C9B08A"));
-        }
-    }
-
-    /// <summary>Puts the HUD in its states once everything is built: bars, shield, combo, numbers.</summary>
-    private sealed class ContactSheetHud : Component
-    {
-        protected override void OnStarted()
-        {
-            var bars = UIBarManager.Instance;
-            bars?.PlayerBarsSetData(0, new ActorData { HP = 2000, StartHP = 2000, MP = 300, StartMP = 300 });
-            bars?.PlayerBarsSetData(0, new ActorData { HP = 720, StartHP = 2000, MP = 90, StartMP = 300 });
-            var boss = bars?.bossBar;
-            if (boss != null)
-            {
-                boss.Object.SetActive(true);
-                boss.SetName(BossContent.BarName(BossContent.FirstId + 5));
-                boss.SetIcon(Runtime.Assets.TryLoad<Sprite>(BossContent.IconPrefix + (BossContent.FirstId + 5)));
-                boss.SetData(new ActorData { HP = 1500, StartHP = 2800, MP = 60, StartMP = 200 });
-            }
-            UIShield.share?.SetBar(400, 900);
-            var combo = UICombo.share;
-            for (int i = 0; i < 12; i++) combo?.AddCombo();
-            var numbers = UIFontManager.share;
-            var cam = Runtime.MainCamera;
-            if (numbers != null && cam != null)
-            {
-                // In the free corner right of the bosses' rows, one under the other.
-                float x = cam.Transform.Position.X + cam.HalfWidth * 0.6f, y = cam.Transform.Position.Y + cam.HalfHeight * 0.2f, step = cam.HalfHeight * 0.3f;
-                numbers.ShowBossCostHPTip("-120", new Vector2(x, y));
-                numbers.ShowBossCostShieldHP("-30", new Vector2(x, y - step));
-                numbers.ShowPlayerCostHP("-95", new Vector2(x, y - 2 * step));
-                numbers.ShowAddHP("+200", new Vector2(x, y - 3 * step));
-            }
         }
     }
 }

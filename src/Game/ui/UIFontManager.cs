@@ -24,6 +24,12 @@ public class UIFontManager : Component
     public SceneObject? parent;
 
     private readonly List<UiText> _texts = new();
+
+    /// <summary>Canvas units between numbers raised at one place on one frame.</summary>
+    public const float StackGap = 44f;
+    private long _stackFrame = -1;
+    private Vector2 _stackAt;
+    private int _stacked;
     private Action<StatChange>? _onHP, _onShield;
 
     /// <summary>The scene's number spawner (searched for when the kept one is gone).</summary>
@@ -96,6 +102,10 @@ public class UIFontManager : Component
 
         var screen = camera.WorldToScreen(new Vector2(pos.X, pos.Y + 1f));
         var point = Runtime.Ui.WindowToCanvas(screen);
+        // Two numbers of one blow (a shield breaking: its loss and the HP's) stack instead of covering each other.
+        long frame = Time.FrameCount;
+        if (frame == _stackFrame && Vector2.Distance(point, _stackAt) < StackGap) point.Y -= StackGap * ++_stacked;
+        else { _stackFrame = frame; _stackAt = point; _stacked = 0; }
         var tip = EffectPool.Spawn(Runtime, template, new Vector3(point, 0f), Vector3.Zero, parent.Transform);
         tip.Transform.LocalPosition = new Vector3(point, 0f);
         tip.Transform.SetAsFirstSibling();

@@ -1,0 +1,158 @@
+using System.Numerics;
+using Engine;
+
+namespace Orbek;
+
+/// <summary>
+/// The battle HUD in each of its states, each played out in a real battle on a backdrop of its own
+/// (so the labels are seen against the skies they must read on): the countdown, the bars full with
+/// the walk buttons shown, a fight under way (bars down, the shield half spent, a combo, the four
+/// kinds of floating number, the walk buttons faded under a fighter), the shield broken with the
+/// player nearly beaten, "K.O.", "TIME UP", the result card, the pause panel and the two-player
+/// bars of a LAN match. tools/ContactSheet takes a picture of each for the contact sheet.
+/// </summary>
+public static class HudShots
+{
+    /// <summary>
+    /// One state: its caption, the stage it is fought on and the backdrop, how to bring the battle
+    /// to it, and the window it is seen in.
+    /// </summary>
+    public sealed record Shot(string Name, int Stage, int Backdrop, Action<HeadlessHost> Play, int Width = 1280, int Height = 720)
+    {
+        /// <summary>A LAN match between two players on this machine (no boss).</summary>
+        public bool Lan { get; init; }
+    }
+
+    public static readonly IReadOnlyList<Shot> All =
+    [
+        new("countdown", 0, 0, h => h.StepUntil(() => UICountDown.share is { IsCounting: true, count: 2 }, 600)),
+        new("bars full, walk buttons shown", 1, 1, ToGame),
+        new("bars down, shield half, combo, numbers", 2, 2, MidFight),
+        new("shield broken, player nearly beaten", 3, 3, ShieldBroken),
+        new("K.O.", 4, 0, h =>
+        {
+            ToGame(h);
+            var boss = Fighter(h, Tag.Boss);
+            boss.TakeBigDamage(Fighter(h, Tag.Player).Transform, boss.m_ActorData.HP + 1, new Vector2(3, 9), false, true);
+            h.StepSeconds(0.5f);
+        }),
+        new("TIME UP", 5, 1, h =>
+        {
+            ToGame(h);
+            Fighter(h, Tag.Player).canDamage = false;
+            TimeManager.Instance!.time = 0;
+            h.StepUntil(() => GameManager.share!.gameStatus == GameStatus.GameOver, 120);
+            h.StepSeconds(0.5f);
+        }),
+        new("result card", 0, 2, h =>
+        {
+            ToGame(h);
+            var boss = Fighter(h, Tag.Boss);
+            boss.TakeBigDamage(Fighter(h, Tag.Player).Transform, boss.m_ActorData.HP + 1, new Vector2(3, 9), false, true);
+            h.StepSeconds(UIGameResult.ShowDelay + 1f);
+        }),
+        // Paused as when the window loses the focus (the pause button would show an advert first).
+        new("pause panel", 1, 3, h =>
+        {
+            ToGame(h);
+            h.Runtime.Screen.Focused = false;
+            h.Step();
+            h.Runtime.Screen.Focused = true;
+            h.StepSeconds(0.6f);
+        }),
+        new("LAN: two players' bars", 2, 1, LanBars) { Lan = true },
+        new("walk buttons faded over a fighter (a 4:3 window)", 0, 2, Cornered, 960, 720),
+    ];
+
+    /// <summary>Boots the game into a battle on <paramref name="shot"/>'s stage and plays it to the moment of its picture.</summary>
+    public static HeadlessHost Prepare(Shot shot, string dataDir)
+    {
+        var host = new HeadlessHost(seed: 7) { Render = false };
+        GameBoot.Setup(host.Runtime, new BootOptions { DataDir = dataDir, StartScene = GameSetting.level_play, StageId = shot.Stage });
+        host.Runtime.Screen.Width = shot.Width;
+        host.Runtime.Screen.Height = shot.Height;
+        if (shot.Lan)
+        {
+            // Hosted here, the joining player's fighter a remote copy, as the match tests set it up.
+            GameSetting.gameMode = GameMode.MULTIPLAYER;
+            GameSetting.IsServer = true;
+            var peer = new LocalPeer { IsServer = true };
+            MatchNet.Peer = peer;
+            host.Load(GameSetting.level_play).Step();
+            var p1 = host.Runtime.Instantiate(FighterContent.PlayerTemplate, new Vector3(-3, 0, 0)).GetComponent<Actor>()!;
+            var p2 = host.Runtime.Instantiate(FighterContent.PlayerTemplate, new Vector3(3, 0, 0)).GetComponent<Actor>()!;
+            peer.Remote.Add(p2);
+            GameManager.share!.OnPVPAddPlayer(p1);
+            GameManager.share!.OnPVPAddPlayer(p2);
+        }
+        else host.Load(GameSetting.level_play).Step();
+        var map = MapManager.share;
+        if (map != null && map.backGrounds.Length > 0) map.SetMap(shot.Backdrop % map.backGrounds.Length);
+        shot.Play(host);
+        return host;
+    }
+
+    // Into the fight, past the "FIGHT!" of the countdown.
+    private static void ToGame(HeadlessHost h)
+    {
+        h.StepUntil(() => GameManager.share is { gameStatus: GameStatus.Game }, 900);
+        h.StepSeconds(1.2f);
+    }
+
+    private static Actor Fighter(HeadlessHost h, string tag) => h.Runtime.FindAll<Actor>().First(a => a.CompareTag(tag));
+
+    private static void SetHP(Actor fighter, int hp)
+    {
+        fighter.m_ActorData.HP = hp;
+        fighter.ShowStats();
+    }
+
+    private static void MidFight(HeadlessHost h)
+    {
+        ToGame(h);
+        var player = Fighter(h, Tag.Player);
+        var boss = (Boss)Fighter(h, Tag.Boss);
+        player.Transform.Position = new Vector3(-5.6f, 0, 0);
+        boss.Transform.Position = new Vector3(-3.2f, 0, 0);
+        SetHP(player, player.m_ActorData.StartHP * 2 / 5);
+        SetHP(boss, boss.m_ActorData.StartHP * 3 / 5);
+        boss.TakeDamage(player.Transform, boss.ShieldHP / 2, 0, false, false);
+        for (int i = 0; i < 11; i++) UICombo.share?.AddCombo();
+        var numbers = UIFontManager.share!;
+        var at = boss.Transform.Position;
+        numbers.ShowBossCostHPTip("-120", at + new Vector3(0.9f, 0.9f, 0));
+        numbers.ShowAddHP("+200", player.Transform.Position + new Vector3(0, 0.6f, 0));
+        numbers.ShowPlayerCostHP("-95", player.Transform.Position + new Vector3(0.6f, -0.4f, 0));
+        h.StepSeconds(0.3f);
+    }
+
+    // A narrow window brings the floor line down to the walk buttons' corner: they fade under the player there.
+    private static void Cornered(HeadlessHost h)
+    {
+        ToGame(h);
+        Fighter(h, Tag.Player).Transform.Position = new Vector3(-6.8f, 0, 0);
+        h.StepSeconds(0.5f);
+    }
+
+    private static void ShieldBroken(HeadlessHost h)
+    {
+        ToGame(h);
+        var player = Fighter(h, Tag.Player);
+        var boss = (Boss)Fighter(h, Tag.Boss);
+        SetHP(player, 60);
+        boss.TakeDamage(player.Transform, boss.ShieldHP + 20, 4, false, false);
+        h.StepSeconds(0.35f);
+    }
+
+    // A LAN match shows the second player's bar where the boss's is, and no shield.
+    private static void LanBars(HeadlessHost h)
+    {
+        ToGame(h);
+        var gm = GameManager.share!;
+        gm.Player1!.Transform.Position = new Vector3(-2.5f, 0, 0);
+        gm.Player2!.Transform.Position = new Vector3(2.5f, 0, 0);
+        SetHP(gm.Player1!, 1450);
+        SetHP(gm.Player2!, 880);
+        h.StepSeconds(0.4f);
+    }
+}
