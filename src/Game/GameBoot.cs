@@ -45,6 +45,11 @@ public static class GameBoot
         UIMainMenu.isClone = false;
         IOUntility.DataDir = options.DataDir;
         ServicesBoot.Reset();
+        // The services show what content builds.
+        ServiceScreens.HouseAd = HouseAdCard.Open;
+        ServiceScreens.RewardedVideo = RewardedVideoScreen.Build;
+        ServiceScreens.Leaderboard = LeaderboardScreen.Build;
+        ServiceScreens.IsMusic = MusicLibrary.IsMusic;
         DefaultData.Register(runtime.Assets);
         FighterContent.Register(runtime.Assets);
         HudContent.Register(runtime.Assets);
@@ -55,29 +60,15 @@ public static class GameBoot
         PromotionContent.Register(runtime.Assets);
         PackerHelper.isClone = false;
         Scenes.Register(runtime);
+        // The coins are known from the start, whatever screen opens first; a broken "Infos" is
+        // reported here (the first screen shows it) and the run goes on with none held.
+        try { Profile.Current.ReadCoins(); }
+        catch (DataFileException) { }
         if (options.StartScene == GameSetting.level_play) GameSetting.gameMode = GameMode.SINGLEPLAYER;
         // A battle always fights a chosen stage (its result pays from the stage's record): the
         // first one unless another was asked for, as the main menu's quick battle does.
-        if (options.StageId is int stageId) SelectStage(stageId);
-        else if (options.StartScene == GameSetting.level_play) SelectStage(0);
-    }
-
-    /// <summary>
-    /// Makes stage <paramref name="stageId"/> of the player's "LevelLock" the chosen one, as touching
-    /// its entry on the stage selection screen does (a locked stage is allowed: this is a developer
-    /// shortcut to any boss).
-    /// </summary>
-    public static LevelInfo SelectStage(int stageId)
-    {
-        var stages = LevelInfo.LoadAll();
-        foreach (var stage in stages)
-        {
-            if (stage.levelId != stageId) continue;
-            GameSetting.ChooseStage(stage);
-            return stage;
-        }
-        var known = string.Join(", ", stages.Select(s => s.levelId));
-        throw new ArgumentException($"there is no stage {stageId}; the stages are {known}", nameof(stageId));
+        if (options.StageId is int stageId) GameSetting.ChooseStage(stageId);
+        else if (options.StartScene == GameSetting.level_play) GameSetting.ChooseStage(0);
     }
 
     /// <summary>The coin total for the dump.</summary>

@@ -333,6 +333,19 @@ public class MenuRuleTests
     }
 
     [Fact]
+    public void CoinsSpentInTheShopStaySpentWhenTheRunnerPaysItsGoldLater()
+    {
+        using var s = new Session(coins: 1200, scene: GameSetting.level_purchase);
+        s.Tap("Canvas/Shop/List/Row_light/Btn_Add");
+        s.Tap("Canvas/Shop/Btn_OK");
+        Assert.Equal("700", s.Attr("Infos", "coin"));
+        Assert.Equal(700, GameManager.myCoin);
+
+        GameManager.GoHomeByRunGame(5, 3); // the runner's Exit pays the run's gold on top of the coins held
+        Assert.Equal("705", s.Attr("Infos", "coin"));
+    }
+
+    [Fact]
     public void ThePausePanelTakesTheKeyboardAndEscapeResumes()
     {
         using var s = new Session(scene: GameSetting.level_play, stage: 0);
@@ -349,6 +362,15 @@ public class MenuRuleTests
         s.Host.Press(Key.Escape);
         Assert.Equal(GameStatus.Game, gm.gameStatus);
         Assert.Equal(1f, s.Host.Runtime.Time.TimeScale);
+
+        // Esc in the fight pauses it too, and goes back to the fight from the panel.
+        s.Settle();
+        s.Host.Press(Key.Escape);
+        s.CloseAd();
+        s.Settle();
+        Assert.Equal(GameStatus.GamePause, gm.gameStatus);
+        s.Host.Press(Key.Escape);
+        Assert.Equal(GameStatus.Game, gm.gameStatus);
     }
 
     [Fact]
@@ -400,6 +422,29 @@ public class MenuRuleTests
         Assert.Equal("garbage", s.Data.Read("PlayerData"));
         Assert.Equal("1000", s.Attr("Infos", "coin"));
         Assert.Equal(s.Data.PathOf("PlayerData"), SaveProblemPanel.Instance!.Showing?.File);
+    }
+
+    [Fact]
+    public void ABrokenCoinFileIsShownAtStartLeftAsItIsAndNeitherTheShopNorAResultFailsOnIt()
+    {
+        using (var shop = new Session(scene: GameSetting.level_purchase, files: ("Infos", "garbage")))
+        {
+            Assert.Equal(shop.Data.PathOf("Infos"), SaveProblemPanel.Instance!.Showing?.File);
+            var purchase = UIShopPurchase.Instance!;
+            Assert.True(purchase.closed);                       // nothing to pay with
+            Assert.Equal(20, purchase.lightHitItem!.orgValue);  // but the upgrades are shown
+            Assert.Equal(0, shop.Host.Runtime.Log.ExceptionCount);
+        }
+
+        using var s = new Session(scene: GameSetting.level_play, stage: 0, files: ("Infos", "garbage"));
+        s.Tap("SaveProblem/Panel/Card/Btn_OK");
+        s.StepToPlay();
+        s.Host.Press(Key.G);
+        var result = s.StepToResult();
+        Assert.Equal((0, "NOT SAVED"), (result.coinsPaid, result.lose_addCoinText!.Text));
+        Assert.True(result.adAsked);                            // the sequence went on to its end
+        Assert.Equal("garbage", s.Data.Read("Infos"));
+        Assert.Equal(0, s.Host.Runtime.Log.ExceptionCount);
     }
 
     [Fact]

@@ -29,6 +29,19 @@ public interface IGraphics
     /// <summary>Clips later drawing to a rectangle until <see cref="PopClip"/>.</summary>
     void PushClip(Rect rect);
     void PopClip();
+
+    /// <summary>
+    /// Sends later drawing into <paramref name="picture"/> (its pixels, y down), cleared to
+    /// <paramref name="clear"/>, until <see cref="EndPicture"/>. Shapes in it blend as on screen, and
+    /// its alpha adds up as the screen's coverage would, so drawing it back looks as drawing the
+    /// shapes did. False when the backend keeps no pictures: draw the shapes directly then.
+    /// </summary>
+    bool BeginPicture(Picture picture, Color clear) => false;
+    void EndPicture() { }
+    /// <summary>A picture's <paramref name="source"/> pixels, placed as <see cref="DrawSprite"/> places a sprite.</summary>
+    void DrawPicture(Picture picture, Rect source, Vector2 position, Vector2 size, float rotation, Color tint) { }
+    /// <summary>Frees what the backend keeps for <paramref name="picture"/> (it is painted anew before its next use).</summary>
+    void ReleasePicture(Picture picture) { }
 }
 
 /// <summary>How a sprite's pixels are turned into colour.</summary>

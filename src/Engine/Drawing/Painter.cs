@@ -28,7 +28,7 @@ public sealed class Painter
     public float Alpha { get; set; } = 1f;
 
     internal void SetBase(Matrix3x2 m) { _base = m; _baseScale = ScaleOf(m); ResetToBase(); }
-    internal void ResetToBase() { _depth = 0; _stack[0] = _m = _base; _scales[0] = _scale = _baseScale; Alpha = 1f; }
+    internal void ResetToBase() { if (_picture is { } open) { EndPicture(); open.Painted = false; } _depth = 0; _stack[0] = _m = _base; _scales[0] = _scale = _baseScale; Alpha = 1f; }
 
     private float _baseScale = 1f;
 
@@ -136,18 +136,78 @@ public sealed class Painter
     public void Sprite(Sprite sprite, Vector2 position, Color tint, bool flipX = false, bool flipY = false,
         MaterialKind material = MaterialKind.Default, float scale = 1f)
     {
+        var p = Place(position, sprite.WorldSize * scale, flipX, flipY, out var px, out float rotation);
+        _g.DrawSprite(sprite, p, px, rotation, new Rect(0, 0, 1, 1), A(tint), material);
+    }
+
+    // Where a picture of local size `size` placed by its pivot at `position` lands on screen: the
+    // screen point, the size in pixels (negative when mirrored) and the clockwise turn in degrees.
+    private Vector2 Place(Vector2 position, Vector2 size, bool flipX, bool flipY, out Vector2 px, out float rotation)
+    {
         var m = _m;
-        var p = ToScreen(position);
         var ax = new Vector2(m.M11, m.M12);
         var ay = new Vector2(m.M21, m.M22);
         float sx = ax.Length(), sy = ay.Length();
         // The base maps y up to y down, so a normal frame has a negative determinant.
         float det = m.M11 * m.M22 - m.M12 * m.M21;
         bool mirrored = det > 0;
-        float rotation = MathF.Atan2(ax.Y, ax.X) * 180f / MathF.PI;
-        var size = sprite.WorldSize * scale;
-        var px = new Vector2(size.X * sx * (flipX ^ mirrored ? -1 : 1), size.Y * sy * (flipY ? -1 : 1));
-        _g.DrawSprite(sprite, p, px, rotation, new Rect(0, 0, 1, 1), A(tint), material);
+        // A mirrored frame is a mirror, then a turn: its x axis points back along the turned one.
+        rotation = (mirrored ? MathF.Atan2(-ax.Y, -ax.X) : MathF.Atan2(ax.Y, ax.X)) * 180f / MathF.PI;
+        px = new Vector2(size.X * sx * (flipX ^ mirrored ? -1 : 1), size.Y * sy * (flipY ? -1 : 1));
+        return ToScreen(position);
+    }
+
+    private Picture? _picture;
+
+    /// <summary>
+    /// Starts painting <paramref name="picture"/>: until <see cref="EndPicture"/>, drawing goes into it,
+    /// in a frame whose local units cover <paramref name="area"/> at <paramref name="pixelsPerUnit"/>
+    /// (y up, as every local frame). The area's size must fit the picture. False when the backend keeps
+    /// no pictures: nothing was started, draw the shapes directly.
+    /// </summary>
+    public bool BeginPicture(Picture picture, Rect area, float pixelsPerUnit, Color clear)
+    {
+        if (_picture != null) throw new InvalidOperationException($"{picture} painted inside {_picture}");
+        if (_depth + 1 >= _stack.Length) throw new InvalidOperationException("painter stack overflow");
+        var used = new Vector2(MathF.Ceiling(area.Width * pixelsPerUnit), MathF.Ceiling(area.Height * pixelsPerUnit));
+        if (used.X > picture.Width || used.Y > picture.Height)
+            throw new ArgumentException($"{area.Width} x {area.Height} units at {pixelsPerUnit} pixels each do not fit {picture}");
+        if (!_g.BeginPicture(picture, clear)) { picture.Painted = false; return false; }
+        _picture = picture;
+        picture.Used = used;
+        picture.PixelsPerUnit = pixelsPerUnit;
+        picture.Pivot = new Vector2(-area.X * pixelsPerUnit / used.X, (used.Y - area.YMax * pixelsPerUnit) / used.Y);
+        _savedAlpha = Alpha;
+        _pictureDepth = _depth;
+        Alpha = 1f;
+        Enter(new Matrix3x2(pixelsPerUnit, 0, 0, -pixelsPerUnit, -area.X * pixelsPerUnit, area.YMax * pixelsPerUnit));
+        return true;
+    }
+
+    private float _savedAlpha = 1f;
+    private int _pictureDepth;
+
+    /// <summary>Ends the painting started by <see cref="BeginPicture"/>; drawing goes where it went before.</summary>
+    public void EndPicture()
+    {
+        var picture = _picture;
+        if (picture == null) return;
+        _picture = null;
+        _depth = _pictureDepth;
+        _m = _stack[_depth];
+        _scale = _scales[_depth];
+        Alpha = _savedAlpha;
+        _g.EndPicture();
+        picture.Painted = true;
+    }
+
+    /// <summary>Draws a painted picture back where its painting frame's origin is here at <paramref name="position"/> (local units).</summary>
+    public void Picture(Picture picture, Vector2 position, Color tint)
+    {
+        if (!picture.Painted) return;
+        var used = picture.Used;
+        var p = Place(position, used / picture.PixelsPerUnit, false, false, out var px, out float rotation);
+        _g.DrawPicture(picture, new Rect(0, 0, used.X, used.Y), p, px, rotation, A(tint));
     }
 
     public void Text(string text, Vector2 position, float heightUnits, Color color)

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Engine;
 
-public enum DrawKind { Clear, Rect, RoundedRect, RectOutline, Circle, Polygon, Line, Sprite, Text }
+public enum DrawKind { Clear, Rect, RoundedRect, RectOutline, Circle, Polygon, Line, Sprite, Text, Picture }
 
 /// <summary>One recorded draw call; <see cref="Bounds"/> is in window pixels.</summary>
 public readonly record struct DrawCommand(DrawKind Kind, Rect Bounds, Color Color, string? Text = null, Sprite? Sprite = null, MaterialKind Material = MaterialKind.Default);
@@ -15,14 +15,24 @@ public sealed class RecordingGraphics : IGraphics
 {
     private readonly CommandBuffer _commands = new();
     private int _clipDepth;
+    // Where the commands of the picture being painted start: they are dropped when it ends, since a
+    // picture's shapes are not on screen (drawing the picture is).
+    private int _pictureStart = -1;
 
     public IReadOnlyList<DrawCommand> Commands => _commands;
     public int ClipDepth => _clipDepth;
 
+    /// <summary>Pictures painted since this recorder was made (each is drawn afterwards as one <see cref="DrawKind.Picture"/> command).</summary>
+    public int PicturesPainted { get; private set; }
+
     /// <summary>Approximate text width per character, as a share of the text size.</summary>
     public float CharWidth { get; set; } = 0.55f;
 
-    public void Clear(Color color) { _commands.Clear(); _clipDepth = 0; Add(DrawKind.Clear, default, color); }
+    public void Clear(Color color)
+    {
+        if (_pictureStart >= 0) return; // clearing a picture, not the frame
+        _commands.Clear(); _clipDepth = 0; Add(DrawKind.Clear, default, color);
+    }
     public void FillRect(Rect rect, Color color) => Add(DrawKind.Rect, rect, color);
     public void FillRoundedRect(Rect rect, float radius, Color color) => Add(DrawKind.RoundedRect, rect, color);
     public void DrawRectOutline(Rect rect, float thickness, Color color) => Add(DrawKind.RectOutline, rect, color);
@@ -70,6 +80,28 @@ public sealed class RecordingGraphics : IGraphics
 
     public bool CanDrawText(string text) => HasGlyphs?.Invoke(text) ?? true;
 
+    public bool BeginPicture(Picture picture, Color clear)
+    {
+        if (_pictureStart >= 0) throw new InvalidOperationException($"{picture} painted while another picture is being painted");
+        _pictureStart = _commands.Count;
+        PicturesPainted++;
+        return true;
+    }
+
+    public void EndPicture()
+    {
+        if (_pictureStart < 0) return;
+        _commands.Truncate(_pictureStart);
+        _pictureStart = -1;
+    }
+
+    public void DrawPicture(Picture picture, Rect source, Vector2 position, Vector2 size, float rotation, Color tint)
+    {
+        float w = MathF.Abs(size.X), h = MathF.Abs(size.Y);
+        var bounds = new Rect(position.X - picture.Pivot.X * w, position.Y - (1 - picture.Pivot.Y) * h, w, h);
+        _commands.Add(DrawKind.Picture, bounds, tint);
+    }
+
     public void PushClip(Rect rect) => _clipDepth++;
     public void PopClip() { if (_clipDepth > 0) _clipDepth--; }
 
@@ -115,6 +147,8 @@ public sealed class RecordingGraphics : IGraphics
         }
 
         public void Clear() => _count = 0;
+
+        public void Truncate(int count) => _count = Math.Min(_count, count);
 
         public void Add(DrawKind kind, in Rect bounds, in Color color, string? text = null, Sprite? sprite = null, MaterialKind material = MaterialKind.Default)
         {

@@ -63,6 +63,7 @@ public static class BattleScene
             playerPoint = PlayerSpawn,
             bossPoint = BossSpawn,
             playerTemplate = TemplateOrNull(runtime, FighterContent.PlayerTemplate),
+            dressSecondPlayer = PlayerArt.DressSecond,
             boss = BossList(runtime),
         });
         runtime.Spawn(characters);
@@ -299,7 +300,7 @@ public sealed class ParallaxLayer : Component
 /// </summary>
 public static class BattleOverlays
 {
-    public const int SortOrder = 50;
+    public const int SortOrder = GameManager.OverlaySortOrder;
 
     public static SceneObject Build(GameManager gm)
     {

@@ -82,6 +82,40 @@ public static class FigureDrawer
         j.KneeF += d; j.FootF += d; j.KneeB += d; j.FootB += d;
     }
 
+    /// <summary>
+    /// A box (figure units, y up, in the frame the figure is drawn in: its style's scale applied) that
+    /// holds everything <see cref="Draw(Painter, FighterStyle, in Joints, Color, bool, float)"/> paints
+    /// for these joints, rim, head gear and weapon included.
+    /// </summary>
+    internal static Rect Bounds(FighterStyle style, in Joints j)
+    {
+        var lo = j.Hip;
+        var hi = j.Hip;
+        void Add(Vector2 p) { lo = Vector2.Min(lo, p); hi = Vector2.Max(hi, p); }
+        Add(j.Neck); Add(j.ShoulderF); Add(j.ShoulderB);
+        Add(j.ElbowF); Add(j.HandF); Add(j.ElbowB); Add(j.HandB);
+        Add(j.KneeF); Add(j.KneeB);
+        Add(j.FootF); Add(j.FootF + j.ToeDirF * 0.14f);
+        Add(j.FootB); Add(j.FootB + j.ToeDirB * 0.14f);
+        // Every piece of head gear stays within a little over two head radii of the head's centre.
+        float r = HeadRadius * style.HeadSize * 2.2f;
+        Add(j.Head - new Vector2(r, r)); Add(j.Head + new Vector2(r, r));
+        if (style.Weapon != WeaponKind.None)
+        {
+            var dir = j.WeaponDir;
+            var across = new Vector2(-dir.Y, dir.X) * 0.3f;
+            float len = MathF.Max(style.WeaponLength, 0.3f);
+            Add(j.HandF + dir * len + across); Add(j.HandF + dir * len - across);
+            Add(j.HandF - dir * MathF.Max(len * 0.45f, 0.16f) + across); Add(j.HandF - dir * MathF.Max(len * 0.45f, 0.16f) - across);
+        }
+        // The widest stroke about a joint: the torso's top with its rim (shoulder plates are narrower).
+        float margin = TorsoWidth * style.Bulk * 0.55f + Outline + 0.04f;
+        lo -= new Vector2(margin);
+        hi += new Vector2(margin);
+        float k = style.Scale;
+        return new Rect(lo.X * k, lo.Y * k, (hi.X - lo.X) * k, (hi.Y - lo.Y) * k);
+    }
+
     private static Color Shade(Color c, float k) => new(c.R * k, c.G * k, c.B * k, c.A);
 
     /// <summary>How palette colours become drawn colours: tinted, flashed white, or one flat silhouette colour.</summary>

@@ -23,6 +23,15 @@ public sealed class FigureRenderer : SpriteRenderer, IHitFlash, IAfterimageSourc
     private float _jointsHeadSize;
     private StateDefinition? _clipState;
     private PoseClip? _clip;
+    // An afterimage is painted once into a picture and drawn from it while it lasts (it lasts a few
+    // frames); the picture is repainted when the pose, the look or the size on screen changes.
+    private bool _afterimage;
+    private int _poseVersion;
+    private Picture? _picture;
+    private int _paintedVersion = -1;
+    private FighterStyle? _paintedStyle;
+    private Color _paintedColor;
+    private float _paintedScale;
     private float _flashUntil;
     private float _flashLength = 0.1f;
 
@@ -97,6 +106,8 @@ public sealed class FigureRenderer : SpriteRenderer, IHitFlash, IAfterimageSourc
         _frozenPose = source.CurrentPose(out _frozenGrounded);
         _frozen = true;
         _jointsStyle = null;
+        _afterimage = true;
+        _poseVersion++;
     }
 
     /// <summary>Shows <paramref name="style"/> held in <paramref name="pose"/> (the contact sheet).</summary>
@@ -107,6 +118,8 @@ public sealed class FigureRenderer : SpriteRenderer, IHitFlash, IAfterimageSourc
         _frozenGrounded = grounded;
         _frozen = true;
         _jointsStyle = null;
+        _afterimage = false;
+        _poseVersion++;
     }
 
     SpriteRenderer IAfterimageSource.NewAfterimage() => new FigureRenderer();
@@ -119,6 +132,41 @@ public sealed class FigureRenderer : SpriteRenderer, IHitFlash, IAfterimageSourc
     void IAfterimageSource.ClearAfterimage(SpriteRenderer copy)
     {
         if (copy is FigureRenderer figure) figure.Style = null;
+    }
+
+    /// <summary>Pixels of an afterimage's picture per pixel on screen: twice as fine, so its edges are smoothed when it is drawn down.</summary>
+    public const float PictureDetail = 2f;
+
+    // Draws the held pose from its picture, painting the picture first when it is not the pose's
+    // of now. A flat silhouette's picture holds the colour and the coverage the shapes would leave on
+    // screen, so it is drawn back untinted. False when the backend keeps no pictures.
+    private bool DrawPicture(Painter painter, FighterStyle style)
+    {
+        float k = painter.PixelScale * PictureDetail;
+        if (!(k > 0)) return false;
+        bool fresh = _picture is { Painted: true } && _paintedVersion == _poseVersion && ReferenceEquals(_paintedStyle, style)
+            && _paintedColor == Color && MathF.Abs(k - _paintedScale) <= 0.1f * _paintedScale;
+        if (!fresh)
+        {
+            var area = FigureDrawer.Bounds(style, _frozenJoints);
+            int w = (int)MathF.Ceiling(area.Width * k), h = (int)MathF.Ceiling(area.Height * k);
+            if (w > 4096 || h > 4096) return false;
+            if (_picture == null || _picture.Width < w || _picture.Height < h)
+            {
+                if (_picture != null) painter.Graphics.ReleasePicture(_picture);
+                // Rounded up, so the next poses of the same fighter fit the same picture.
+                _picture = new Picture((w + 63) & ~63, (h + 63) & ~63);
+            }
+            if (!painter.BeginPicture(_picture, area, k, Color.WithAlpha(0))) return false;
+            FigureDrawer.Draw(painter, style, _frozenJoints, Color, silhouette: true, flash: 0);
+            painter.EndPicture();
+            _paintedVersion = _poseVersion;
+            _paintedStyle = style;
+            _paintedColor = Color;
+            _paintedScale = k;
+        }
+        painter.Picture(_picture!, System.Numerics.Vector2.Zero, Color.White);
+        return true;
     }
 
     /// <summary>Whitens the figure for <paramref name="seconds"/> of game time (the frame a hit lands).</summary>
@@ -152,7 +200,8 @@ public sealed class FigureRenderer : SpriteRenderer, IHitFlash, IAfterimageSourc
                 _jointsStyle = Style;
                 _jointsHeadSize = Style.HeadSize;
             }
-            FigureDrawer.Draw(painter, Style, _frozenJoints, Color, silhouette, flash);
+            if (!(_afterimage && silhouette && DrawPicture(painter, Style)))
+                FigureDrawer.Draw(painter, Style, _frozenJoints, Color, silhouette, flash);
         }
         else FigureDrawer.Draw(painter, Style, pose, grounded, Color, silhouette, flash);
         if (squash > 0) painter.Pop();

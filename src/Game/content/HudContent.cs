@@ -116,7 +116,7 @@ public static class HudContent
     {
         // Taller than a player bar: the shield gauge goes in the strip under the bars.
         var group = UiFactory.Node(hud, "BossBar", GroupRect(true));
-        var bar = new UIBossBarManager();
+        var bar = new UIBossBarManager { nameOf = BossContent.BarName };
         var iconImage = Fill(group, bar, true, icon, "BOSS", HudArt.BossHpColor, HudArt.TrailColor, UIBossBarManager.IconChild);
         var mark = UiFactory.Node(group, UIBossBarManager.WrongChild, Place(true, -4, -4, Portrait + 8, Portrait + 8));
         mark.Add(new UiImage { Sprite = wrong, BlocksPointer = false });

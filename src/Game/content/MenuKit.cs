@@ -6,13 +6,10 @@ namespace Orbek;
 /// <summary>
 /// The menus' shared pieces in the battle's art direction: an arena behind every menu that pans
 /// slowly, the title, raised buttons with hover, press, focus and disabled looks, cards, the
-/// coin counter and dialogs that open and close by tweening their scale.
+/// coin counter and dialogs (which open and close by <see cref="PanelTween"/>).
 /// </summary>
 public static class MenuKit
 {
-    /// <summary>Seconds a dialog or panel takes to open or close.</summary>
-    public const float PanelTween = 0.3f;
-
     /// <summary>
     /// The world behind a menu: a camera and one of the arenas' backdrops, the camera drifting
     /// slowly from side to side so the layers slide past one another.
@@ -152,8 +149,4 @@ public static class MenuKit
         card.Transform.LocalScale = new Vector3(0, 0, 1);
         return card;
     }
-
-    /// <summary>Opens or closes a panel by tweening its scale on real time (menus open while the game's time may be stopped).</summary>
-    public static Tween TweenOpen(SceneObject panel, bool open, float duration = PanelTween) =>
-        panel.Transform.TweenScale(open ? 1f : 0f, duration).SetEase(open ? Ease.OutBack : Ease.InBack).SetRealTime().SetLink(panel);
 }

@@ -119,7 +119,7 @@ public static class PlayerContent
         var shadow = obj.CreateChild("shadow");
         shadow.Transform.LocalPosition = new Vector3(0, 0.01f, 0);
         shadow.Add(new ShadowRenderer { RadiusX = 0.55f * PlayerArt.Style.Scale * PlayerArt.Style.Bulk, RadiusY = 0.12f * PlayerArt.Style.Scale });
-        obj.Add(new UIPlayer { animator = sm });
+        obj.Add(new UIPlayer { animator = sm, whoosh = Synth.Get(Synth.Whoosh) });
         return obj;
     }
 

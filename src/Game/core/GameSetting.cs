@@ -107,6 +107,24 @@ public static class GameSetting
         currentChallgenLevel = stage;
     }
 
+    /// <summary>
+    /// Makes stage <paramref name="stageId"/> of the player's "LevelLock" the chosen one, as touching
+    /// its entry on the stage selection screen does (a locked stage is allowed: the quick battle and
+    /// the command line's shortcut to any boss); an id that is no stage throws.
+    /// </summary>
+    public static LevelInfo ChooseStage(int stageId)
+    {
+        var stages = LevelInfo.LoadAll();
+        foreach (var stage in stages)
+        {
+            if (stage.levelId != stageId) continue;
+            ChooseStage(stage);
+            return stage;
+        }
+        var known = string.Join(", ", stages.Select(s => s.levelId));
+        throw new ArgumentException($"there is no stage {stageId}; the stages are {known}", nameof(stageId));
+    }
+
     /// <summary>Replaces the current scene with scene <paramref name="levelIndex"/> (at the end of the frame).</summary>
     public static void LoadScene(int levelIndex) => OpenScene(new SceneArgs(levelIndex));
 

@@ -35,6 +35,9 @@ public interface INetPeer
     /// not recurse), then the value travels to the other machines, where the same hook runs on receipt.
     /// </summary>
     void Assign<T>(Component owner, string variable, T value, Action<T> hook);
+
+    /// <summary>Leaves the match: the other machine hears it; this machine's battle code is local again (offline: nothing to leave).</summary>
+    void Leave() { }
 }
 
 /// <summary>The network seam the battle code goes through.</summary>
@@ -57,6 +60,13 @@ public static class MatchNet
     {
         Attached.Remove(runtime);
         if (peer != null) Attached.Add(runtime, peer);
+    }
+
+    /// <summary>Leaves the LAN match running in <paramref name="runtime"/>, if any, and opens the lobby.</summary>
+    public static void ReturnToLobby(Runtime runtime)
+    {
+        if (Attached.TryGetValue(runtime, out var peer)) peer.Leave();
+        GameSetting.LoadScene(GameSetting.level_lobby);
     }
 
     public static bool IsServer => Peer.IsServer;

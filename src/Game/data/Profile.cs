@@ -42,19 +42,21 @@ public sealed class Profile
     public void AddCoins(int val)
     {
         if (Coins == 0) ReadCoins();
-        Coins += val;
-        SaveCoins(Coins);
+        SaveCoins(Coins + val);
     }
 
     /// <summary>Spends coins and saves. The balance is not checked: callers compare the price first.</summary>
-    public void SpendCoins(int val)
-    {
-        Coins -= val;
-        SaveCoins(Coins);
-    }
+    public void SpendCoins(int val) => SaveCoins(Coins - val);
 
-    /// <summary>Writes "coin" = <paramref name="val"/> on every node of "Infos".</summary>
-    public void SaveCoins(int val) => SetInfo("coin", val);
+    /// <summary>
+    /// Writes "coin" = <paramref name="val"/> on every node of "Infos" and, once it is saved, holds
+    /// it: a count held apart from the file would be saved back over it by the next payment.
+    /// </summary>
+    public void SaveCoins(int val)
+    {
+        SetInfo("coin", val);
+        Coins = val;
+    }
 
     // ---- best scores -------------------------------------------------------------------
 

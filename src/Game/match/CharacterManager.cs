@@ -3,13 +3,16 @@ using Engine;
 
 namespace Orbek;
 
-/// <summary>Spawns the fighters of a single-player match at their spawn points.</summary>
+/// <summary>Spawns the fighters of a single-player match at their spawn points, and builds those of a LAN match.</summary>
 public sealed class CharacterManager : Component
 {
 
     public Vector3 playerPoint = new(-3, 0, 0);
     public Vector3 bossPoint = new(3, 0, 0);
     public Template? playerTemplate;
+
+    /// <summary>Dresses the second player of a LAN match in its own colours (set by the battle scene's builder).</summary>
+    public Action<SceneObject>? dressSecondPlayer;
 
     /// <summary>Boss templates by stage id.</summary>
     public Template?[] boss = [];
@@ -27,6 +30,22 @@ public sealed class CharacterManager : Component
             return null;
         }
         return Instantiate(playerTemplate, playerPoint);
+    }
+
+    /// <summary>
+    /// A LAN player's fighter: a copy of the player's template, not spawned yet, the second player's
+    /// dressed as such; nothing (logged) without a template.
+    /// </summary>
+    public SceneObject? BuildLanPlayer(bool second)
+    {
+        if (playerTemplate == null)
+        {
+            Log.Error("the character manager has no player template; the LAN fighter is missing");
+            return null;
+        }
+        var obj = playerTemplate.Build();
+        if (second) dressSecondPlayer?.Invoke(obj);
+        return obj;
     }
 
     /// <summary>A copy of the boss of stage <see cref="GameSetting.playId"/> at the boss's spawn point; nothing (logged) when there is none.</summary>

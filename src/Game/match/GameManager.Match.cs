@@ -61,7 +61,7 @@ public partial class GameManager : IStateSource, IMatchState
     protected override void OnCreated()
     {
         Log.Enabled = debugToggle;
-        GetCoin();
+        GetCoinOrHeld("the battle", out _);
     }
 
     protected override void OnEnabled()
@@ -287,7 +287,7 @@ public partial class GameManager : IStateSource, IMatchState
     public void ToLobbyScene()
     {
         Log.Info("leaving the LAN match for the lobby");
-        LobbyManager.ReturnToLobby(Runtime);
+        MatchNet.ReturnToLobby(Runtime);
     }
 
     // ---- helpers -------------------------------------------------------------------------

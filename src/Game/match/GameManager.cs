@@ -8,6 +8,9 @@ namespace Orbek;
 /// </summary>
 public partial class GameManager : Component
 {
+    /// <summary>The sort order of the battle's overlay canvas (round strip, pause, result screen, mask); LAN panels go in front of it.</summary>
+    public const int OverlaySortOrder = 50;
+
     public const string InfosFile = Profile.InfosFile;
     public const string InfosNodePath = Profile.InfosNodePath;
 
@@ -20,6 +23,26 @@ public partial class GameManager : Component
 
     /// <summary>Reads "coin" of "Infos" (the last node wins) into <see cref="myCoin"/> and returns it.</summary>
     public static int GetCoin() => Profile.Current.ReadCoins();
+
+    /// <summary>
+    /// Reads the coins for a screen that only shows them. An "Infos" that cannot be read is logged
+    /// (the save-problem panel names the file) and the coins held are returned, so the screen still
+    /// opens; <paramref name="ok"/> tells which it was.
+    /// </summary>
+    public static int GetCoinOrHeld(string reader, out bool ok)
+    {
+        try
+        {
+            ok = true;
+            return GetCoin();
+        }
+        catch (DataFileException ex)
+        {
+            ok = false;
+            Runtime.Current?.Log.Error($"{reader} cannot read the coins: {ex.Message}");
+            return myCoin;
+        }
+    }
 
     /// <summary>Adds coins and saves; a held count of 0 is reread first so coins saved elsewhere are kept.</summary>
     public static void AddCoin(int val) => Profile.Current.AddCoins(val);

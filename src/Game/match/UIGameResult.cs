@@ -133,17 +133,30 @@ public sealed class UIGameResult : Component, IStateSource
             {
                 // The record in memory keeps its flag: a Restart from here counts as a first win again.
                 firstWin = true;
-                Profile.Current.ClearFirstWin(stage.levelId);
-                UISelectManager.SetScore(stage.levelId, grade);
+                try
+                {
+                    Profile.Current.ClearFirstWin(stage.levelId);
+                    Profile.Current.SetStageScore(stage.levelId, grade);
+                }
+                catch (DataFileException ex) { Log.Error($"the grade of the win was not saved: {ex.Message}"); }
             }
         }
 
         int n = GetCoin(win);
-        coinsPaid = n;
         string paid = "+" + XMLManager.NumberText(n);
+        try
+        {
+            GameManager.AddCoin(n);
+            coinsPaid = n;
+        }
+        catch (DataFileException ex)
+        {
+            // The card says so rather than show coins that never reached the save.
+            Log.Error($"the {n} coins of the result were not saved: {ex.Message}");
+            paid = "NOT SAVED";
+        }
         if (addCoinText != null) addCoinText.Text = paid;
         if (lose_addCoinText != null) lose_addCoinText.Text = paid;
-        GameManager.AddCoin(n);
 
         yield return new WaitRealSeconds(AdDelay);
         adAsked = true;
@@ -238,7 +251,7 @@ public sealed class UIGameResult : Component, IStateSource
         if (panel == null) return;
         panel.SetActive(true);
         var card = panel.Find("Card");
-        if (card != null) MenuKit.TweenOpen(card, true, 0.45f);
+        if (card != null) PanelTween.Toggle(card, true, 0.45f);
     }
 
     public void WriteState(IDictionary<string, object?> state)

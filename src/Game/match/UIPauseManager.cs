@@ -26,6 +26,7 @@ public sealed class UIPauseManager : Component, IStateSource
 
     private Action<bool>? _onSound, _onMusic;
     private bool _listening;
+    private long _closedFrame = -1;
 
     public static UIPauseManager? share => SharedInstance<UIPauseManager>.Find();
 
@@ -68,12 +69,15 @@ public sealed class UIPauseManager : Component, IStateSource
     }
 
     /// <summary>
-    /// The pause binding (P, a pad's Start) pauses and resumes like the button. A single-player
+    /// The pause binding (P, a pad's Start) and Esc pause and resume like the button. A single-player
     /// fight also pauses itself when the window loses the focus: the player looked away.
     /// </summary>
     protected override void OnFrame()
     {
-        bool pressed = BoundControls.Pressed(Input, PlayerAction.Pause);
+        // Esc pauses as well, as it does in the runner, when no other screen (a dialog, an
+        // advertisement) has the keys; on the shown panel it goes back, which resumes.
+        bool pressed = BoundControls.Pressed(Input, PlayerAction.Pause) ||
+                       (Input.GetKeyDown(Key.Escape) && !IsShown && Runtime.Ui.TopScreen == null && _closedFrame != Time.FrameCount);
         // Most frames: nothing asked, nothing to look up.
         if (!pressed && (IsShown || Runtime.Screen.Focused)) return;
         var manager = GameManager.share;
@@ -110,6 +114,7 @@ public sealed class UIPauseManager : Component, IStateSource
         GameManager.share?.GameResume();
         Time.TimeScale = 1;
         IsShown = false;
+        _closedFrame = Time.FrameCount;
         scrimObj?.SetActive(false);
         messagePanel?.SetActive(false);
         tween?.PlayBackwards();

@@ -57,7 +57,7 @@ public sealed class UIControls : Component, IStateSource
         if (card != null)
         {
             card.Transform.SetAsLastSibling();
-            MenuKit.TweenOpen(card, true);
+            PanelTween.Toggle(card, true);
         }
         if (screen != null && rows.Count > 0) screen.Focus(rows[0].keyButton?.Object);
     }
@@ -66,7 +66,7 @@ public sealed class UIControls : Component, IStateSource
     {
         IsOpen = false;
         Waiting = null;
-        if (card != null) MenuKit.TweenOpen(card, false);
+        if (card != null) PanelTween.Toggle(card, false);
     }
 
     public void ResetToDefaults()

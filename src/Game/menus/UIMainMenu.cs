@@ -39,12 +39,20 @@ public sealed class UIMainMenu : Component, IStateSource
     }
 
     // The full-screen promotion of the studio's other games, once its picture is in.
-    protected override void OnStarted() => UIPromotionWar.share?.RequestFullAdd();
+    protected override void OnStarted()
+    {
+        if (UIPromotionWar.share is not { } wall) return;
+        wall.exitButton = _exit ??= OnClick_Exit;
+        wall.RequestFullAdd();
+    }
 
     protected override void OnDestroyed()
     {
         if (share == this) share = null;
+        if (UIPromotionWar.share is { } wall && wall.exitButton == _exit) wall.exitButton = null;
     }
+
+    private Action? _exit;
 
     // ---- buttons ---------------------------------------------------------------------
 
@@ -82,7 +90,13 @@ public sealed class UIMainMenu : Component, IStateSource
     public void OnClick_QuickBattle()
     {
         PlayAudio(audioClipClick);
-        GameBoot.SelectStage(0);
+        try { GameSetting.ChooseStage(0); }
+        catch (DataFileException ex)
+        {
+            // The broken stage file is on screen; the menu stays.
+            Log.Error($"the quick battle cannot start: {ex.Message}");
+            return;
+        }
         GameSetting.gameMode = GameMode.SINGLEPLAYER;
         GameSetting.LoadSceneByLoading(GameSetting.level_play);
     }

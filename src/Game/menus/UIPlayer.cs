@@ -11,6 +11,9 @@ public sealed class UIPlayer : Component, IStateSource
 {
     public StateMachine? animator;
 
+    /// <summary>The swing's sound (the slash events play it).</summary>
+    public SoundClip? whoosh;
+
     /// <summary>
     /// When set, the fighter stands with its feet on <see cref="canvasFeet"/> (a point of the UI
     /// canvas) and is drawn <see cref="canvasScale"/> times its size at 1280 × 720: it keeps its place
@@ -62,8 +65,8 @@ public sealed class UIPlayer : Component, IStateSource
     public void ResetSkill() => animator?.SetInt("skill", 0);
     public void MoveForward(float speed) { }
     public void SetBlur(bool on) { }
-    public void OnEvent_PlaySlashFastSound() => AudioManager.PlaySoundEffect(Synth.Get(Synth.Whoosh));
-    public void OnEvent_PlaySlashSlowSound() => AudioManager.PlaySoundEffect(Synth.Get(Synth.Whoosh));
+    public void OnEvent_PlaySlashFastSound() => AudioManager.PlaySoundEffect(whoosh);
+    public void OnEvent_PlaySlashSlowSound() => AudioManager.PlaySoundEffect(whoosh);
     public void OnEvent_PlayAirLightSound() { }
     public void OnEvent_PlayAirHeavySound() { }
     public void OnEvent_Skill1_TurnDirection() { }

@@ -14,7 +14,7 @@ public sealed class UIQuitDialog : Component, IStateSource
     {
         if (card == null) return;
         IsOpen = true;
-        MenuKit.TweenOpen(card, true);
+        PanelTween.Toggle(card, true);
         var screen = card.GetComponent<UiScreen>();
         screen?.Focus(card.Find("Btn_No"));
     }
@@ -23,7 +23,7 @@ public sealed class UIQuitDialog : Component, IStateSource
     {
         if (card == null) return;
         IsOpen = false;
-        MenuKit.TweenOpen(card, false);
+        PanelTween.Toggle(card, false);
     }
 
     public void OnClick_Yes()

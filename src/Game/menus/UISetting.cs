@@ -42,7 +42,7 @@ public sealed class UISetting : Component, IStateSource
         if (tween == null && panel != null)
         {
             panel.Transform.LocalScale = new System.Numerics.Vector3(0, 0, 1);
-            tween = panel.Transform.TweenScale(1f, MenuKit.PanelTween).SetEase(Ease.OutBack).SetRealTime()
+            tween = panel.Transform.TweenScale(1f, PanelTween.Seconds).SetEase(Ease.OutBack).SetRealTime()
                 .SetAutoKill(false).SetLink(panel).Paused();
         }
         share = this;

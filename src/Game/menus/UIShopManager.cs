@@ -53,7 +53,7 @@ public sealed class UIShopManager : Component, IStateSource
 
     protected override void OnStarted()
     {
-        GameManager.GetCoin();
+        GameManager.GetCoinOrHeld("the stage selection", out _);
         ShowCoin();
     }
 

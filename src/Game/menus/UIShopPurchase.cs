@@ -26,18 +26,19 @@ public sealed class UIShopPurchase : SingleLeton<UIShopPurchase>, IStateSource
         SharedInstance<UIShopPurchase>.Keep(this);
         ShowResetButton(false);
         ShowOKButton(false);
-        shopCoin = GameManager.GetCoin();
+        shopCoin = GameManager.GetCoinOrHeld("the shop", out bool coinsRead);
         ShowCoin();
         ActorData data;
         try { data = ActorData.PlayerData; }
         catch (DataFileException ex)
         {
             // Buying would save a record made up from nothing over the player's own: the shop stays shut.
-            closed = true;
-            foreach (var row in Rows()) if (row.btn_add != null) row.btn_add.Interactable = false;
+            Close();
             Log.Warning($"the shop is closed: {ex.Message}");
             return;
         }
+        // The upgrades are shown; without the coins nothing can be paid for.
+        if (!coinsRead) Close();
         var attacks = data.AttackPoints ?? [0, 0, 0];
         var skills = data.SkillAttackPoints ?? [0, 0, 0];
         lightHitItem?.SetData(attacks[0]);
@@ -61,6 +62,12 @@ public sealed class UIShopPurchase : SingleLeton<UIShopPurchase>, IStateSource
         if (btn_reset != null && _reset != null) btn_reset.OnClick -= _reset;
         if (btn_ok != null && _ok != null) btn_ok.OnClick -= _ok;
         if (btn_back != null && _back != null) btn_back.OnClick -= _back;
+    }
+
+    private void Close()
+    {
+        closed = true;
+        foreach (var row in Rows()) if (row.btn_add != null) row.btn_add.Interactable = false;
     }
 
     /// <summary>The rows in the order the shop saves and resets them.</summary>

@@ -36,7 +36,7 @@ public sealed class UIVolume : Component, IStateSource
         if (card != null)
         {
             card.Transform.SetAsLastSibling();
-            MenuKit.TweenOpen(card, true);
+            PanelTween.Toggle(card, true);
         }
         if (screen != null && rows.Count > 0) screen.Focus(rows[0].down?.Object);
     }
@@ -44,7 +44,7 @@ public sealed class UIVolume : Component, IStateSource
     public void Close()
     {
         IsOpen = false;
-        if (card != null) MenuKit.TweenOpen(card, false);
+        if (card != null) PanelTween.Toggle(card, false);
     }
 
     /// <summary>Moves level <paramref name="row"/> by <paramref name="steps"/> steps (kept within 0 and 1) and saves it.</summary>

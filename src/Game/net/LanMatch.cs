@@ -68,6 +68,7 @@ public sealed class LanMatch : Component, IStateSource
         });
         var obj = new SceneObject(ObjectName);
         var match = new LanMatch { Session = session, Peer = new LanPeer(session, log) };
+        match.Peer.OnLeave = match.Leave;
         obj.Add(match);
         runtime.Spawn(obj);
         runtime.KeepAlive(obj);
@@ -173,13 +174,13 @@ public sealed class LanMatch : Component, IStateSource
     /// <summary>Both machines: the copy of a player's fighter, with its transform and animator synchronisation.</summary>
     private void SpawnPlayer(NetObject net)
     {
-        var template = Assets.TryLoad<Template>(FighterContent.PlayerTemplate);
-        if (template == null) { Log.Error($"no '{FighterContent.PlayerTemplate}' template; the LAN fighter {net.NetId} is missing"); return; }
-        var obj = template.Build();
+        var characters = Runtime.FindFirst<CharacterManager>();
+        if (characters == null) { Log.Error($"the play scene has no character manager; the LAN fighter {net.NetId} is missing"); return; }
+        var obj = characters.BuildLanPlayer(second: net.Owner != NetSession.HostConnection);
+        if (obj == null) return;
         var player = obj.GetComponent<PlayerController>();
         if (player == null) { Log.Error("the player template has no player controller"); return; }
         player.netId = net.NetId;
-        if (net.Owner != NetSession.HostConnection && obj.GetComponent<FigureRenderer>() is { } figure) figure.Style = PlayerArt.SecondStyle;
         obj.Add(new SyncTranform()).Bind(net);
         obj.Add(new SyncAnimator()).Bind(net);
         net.States[LanCatalogue.ActorState].Hook(0, v => player.OnMyRoundReady(v.AsBool));
@@ -223,7 +224,7 @@ public sealed class LanMatch : Component, IStateSource
     private void ShowPanel(string reason)
     {
         if (_panel is { IsDestroyed: false }) return;
-        var canvas = UiFactory.Canvas("ConnectionLost", BattleOverlays.SortOrder + 10);
+        var canvas = UiFactory.Canvas("ConnectionLost", GameManager.OverlaySortOrder + 10);
         UiFactory.Panel(canvas, "Scrim", UiRect.Fill(), Theme.Scrim, 0);
         var card = UiFactory.Panel(canvas, "Card", UiRect.Centered(0, 0, 640, 300), Theme.PanelRaised).Object;
         UiFactory.Label(card, "Title", UiRect.At(UiAnchor.Top, 0, 30, 580, 64), "CONNECTION LOST", Theme.HeadingSize, Theme.Text);

@@ -25,6 +25,11 @@ public sealed class LanPeer : INetPeer
 
     public bool IsServer => Session.IsServer;
 
+    /// <summary>What leaving the match does (the match that made this peer sets it).</summary>
+    public Action? OnLeave { get; set; }
+
+    public void Leave() => OnLeave?.Invoke();
+
     /// <summary>A networked object is controlled here when this machine owns it; anything not on the network is.</summary>
     public bool IsLocal(Component networked) => NetObjectOf(networked) is not { } o || o.IsMine;
 

@@ -62,7 +62,7 @@ public sealed class LobbyInfoBox : Component, IStateSource
         _noCallback = null;
         noButton?.Object.SetActive(false);
         Place(false);
-        if (!IsOpen && card != null) MenuKit.TweenOpen(card, true);
+        if (!IsOpen && card != null) PanelTween.Toggle(card, true);
         IsOpen = true;
         card?.GetComponent<UiScreen>()?.Focus(button?.Object);
         Log.Info($"lobby: \"{text}\" [{buttonLabel}]");
@@ -73,7 +73,7 @@ public sealed class LobbyInfoBox : Component, IStateSource
         if (!IsOpen) return;
         IsOpen = false;
         _callback = _noCallback = null;
-        if (card != null) MenuKit.TweenOpen(card, false);
+        if (card != null) PanelTween.Toggle(card, false);
     }
 
     public void OnClick_Button()

@@ -357,11 +357,7 @@ public sealed class LobbyManager : Component, IStateSource
     // ---- back from a match ---------------------------------------------------------------
 
     /// <summary>Leaves the LAN match of <paramref name="runtime"/> (the other machine hears it) and opens the lobby's main panel.</summary>
-    public static void ReturnToLobby(Runtime runtime)
-    {
-        LanMatch.Of(runtime)?.Leave();
-        GameSetting.LoadScene(GameSetting.level_lobby);
-    }
+    public static void ReturnToLobby(Runtime runtime) => MatchNet.ReturnToLobby(runtime);
 
     public void WriteState(IDictionary<string, object?> state)
     {

@@ -72,7 +72,7 @@ public sealed class HouseInterstitial : IInterstitialAd
         if (_phase != Phase.Loaded || Offer == null) return;
         var runtime = Runtime.Current;
         if (runtime == null) return;
-        _card = HouseAdCard.Open(runtime, Offer, Finish);
+        _card = ServiceScreens.Need(ServiceScreens.HouseAd, "house advertisement card")(runtime, Offer, Finish);
         _phase = Phase.Showing;
     }
 

@@ -11,8 +11,6 @@ namespace Orbek;
 /// </summary>
 public sealed class RewardedVideoCard : Component, IStateSource
 {
-    public const int SortOrder = HouseAdCard.SortOrder + 1;
-
     public float seconds = 5f;
     public float elapsed;
     public UiText? countdownText;
@@ -28,27 +26,13 @@ public sealed class RewardedVideoCard : Component, IStateSource
     /// <summary>The card on screen, if any (a card of an earlier runtime does not count).</summary>
     public static RewardedVideoCard? Current => SharedInstances.IsLive(_current) && !_current!._reported ? _current : null;
 
-    /// <summary>Builds the card over the current scene and starts it.</summary>
+    /// <summary>Builds the card over the current scene (see <see cref="ServiceScreens.RewardedVideo"/>) and starts it.</summary>
     public static RewardedVideoCard Open(Runtime runtime, float seconds, Action<ShowResult> done)
     {
+        var build = ServiceScreens.Need(ServiceScreens.RewardedVideo, "rewarded video card");
         var offer = HouseAdOffer.All[_nextOffer++ % HouseAdOffer.All.Count];
-        var canvas = UiFactory.Canvas("RewardedVideo", SortOrder);
-        var frame = HouseAdCard.Frame(canvas, offer, "VIDEO");
-        var card = canvas.Add(new RewardedVideoCard { seconds = MathF.Max(0.5f, seconds), _done = done, art = frame.Art });
-
-        var cardObj = frame.Card.Object;
-        float y = HouseAdCard.Height - 40 - Theme.ButtonHeight - 8;
-        UiFactory.Label(cardObj, "Reward", UiRect.At(frame.TextX, y - 4, frame.TextWidth, 34), "Watch to the end for an extra life",
-            Theme.SmallSize, Theme.Accent, HorizontalAlignment.Left);
-        card.bar = UiFactory.Bar(cardObj, "Progress", UiRect.At(frame.TextX, y + 44, frame.TextWidth, 16), offer.Tint, 8);
-        card.countdownText = UiFactory.Label(cardObj, "Countdown", UiRect.At(frame.TextX, y + 68, frame.TextWidth, 30), "",
-            Theme.SmallSize, Theme.TextMuted, HorizontalAlignment.Left);
-        var skip = UiFactory.Button(cardObj, "Btn_Skip", UiRect.At(UiAnchor.TopRight, -20, 20, 120, 44), "SKIP", card.Skip,
-            ButtonStyle.Secondary, Theme.SmallSize);
-
-        var screen = canvas.Add(new UiScreen { DefaultFocus = skip.Object });
-        screen.OnBack += card.Skip;
-        runtime.Spawn(canvas);
+        var card = new RewardedVideoCard { seconds = MathF.Max(0.5f, seconds), _done = done };
+        build(runtime, offer, card);
         _current = card;
         card.ShowTime();
         return card;

@@ -47,7 +47,7 @@ public sealed class ServicesState : Component, IStateSource
         string? last = null;
         foreach (var source in runtime.FindAll<SoundSource>())
         {
-            if (source.Clip == null || !MusicLibrary.IsMusic(source.Clip)) continue;
+            if (source.Clip == null || !ServiceScreens.IsMusic(source.Clip)) continue;
             if (source.IsPlaying) return (source.Clip.Name, true);
             last ??= source.Clip.Name;
         }

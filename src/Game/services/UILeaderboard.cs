@@ -31,7 +31,7 @@ public sealed class UILeaderboard : Component, IStateSource
             runtime.Log.Error($"there is no leaderboard '{id}' to show");
             return null;
         }
-        var screen = runtime.FindFirst<UILeaderboard>() ?? LeaderboardScreen.Build(runtime, allBoards);
+        var screen = runtime.FindFirst<UILeaderboard>() ?? ServiceScreens.Need(ServiceScreens.Leaderboard, "leaderboard screen")(runtime, allBoards);
         screen.allBoards |= allBoards;
         screen.ShowBoard(id);
         return screen;

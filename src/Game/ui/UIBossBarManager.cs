@@ -25,6 +25,9 @@ public class UIBossBarManager : UIFighterBar
     /// <summary>The mark over the picture of a beaten boss (child "wrong"); hidden until then.</summary>
     public SceneObject? wrong;
 
+    /// <summary>What the bar says of the fighter of an id (its name and title); the HUD's builder knows the bosses.</summary>
+    public Func<int, string> nameOf = _ => "BOSS";
+
     private Tween? _flash;
     private Action<StatChange>? _onStat;
     private Actor? _shown;
@@ -55,7 +58,7 @@ public class UIBossBarManager : UIFighterBar
         {
             _shown = fighter;
             if (fighter is Boss boss) SetIcon(boss.mIcon);
-            SetName(BossContent.BarName(fighter.ID));
+            SetName(nameOf(fighter.ID));
         }
         SetData(fighter.m_ActorData);
     }

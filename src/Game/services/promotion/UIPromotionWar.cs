@@ -54,6 +54,9 @@ public sealed class UIPromotionWar : Component, IStateSource
     public int curRowCount;
     public readonly List<SceneObject> myGridList = new();
     public bool isShowExit;
+
+    /// <summary>The exit button of the menu under the wall (Escape presses it); the menu sets it while it shows.</summary>
+    public Action? exitButton;
     public bool isTest;
 
     /// <summary>The current backdrop and full-screen panel (null when none).</summary>
@@ -161,7 +164,7 @@ public sealed class UIPromotionWar : Component, IStateSource
             return;
         }
         // The menu's exit button opens this wall in exit mode.
-        if (UIMainMenu.share is { } menu) menu.OnClick_Exit();
+        if (exitButton != null) exitButton();
         else ShowAllApp();
         isShowExit = true;
     }
