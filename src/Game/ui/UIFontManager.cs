@@ -63,6 +63,9 @@ public class UIFontManager : Component
     protected override void OnStarted()
     {
         if (parent == null || !parent.IsAlive) parent = Runtime.FindObject(CanvasName);
+        if (parent == null) return;
+        foreach (var template in (ReadOnlySpan<Template?>)[playerCostHP, bossCostHP, bossCostShieldHP, AddHP])
+            if (template != null) EffectPool.Fill(Runtime, template, EffectPool.KeptPerHitEffect, parent.Transform);
     }
 
     public SceneObject? ShowPlayerCostHP(string s, Vector3 pos) => SpawnTip(playerCostHP, s, pos);
