@@ -281,7 +281,7 @@ public class BattleLookTests
                 if (shot.Name.StartsWith("pause")) Assert.True(UIPauseManager.share!.IsShown);
                 if (shot.Lan) Assert.Equal(2, host.Runtime.FindAll<UIPlayerBarManager>().Count(b => b.Object.ActiveInHierarchy));
             }
-            finally { MatchNet.Peer = new LocalPeer(); }
+            finally { MatchNet.Peer = new LocalPeer(); UserSettings.Reset(); }
         }
     }
 
