@@ -16,6 +16,7 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
     private readonly List<int> _sweep = new();
     private readonly Stack<Rect> _clips = new();
     private Vector2[] _fan = new Vector2[64];
+    private ShapeTexture? _shapes;
     private long _drawCalls;
 
     public RaylibGraphics(RaylibFonts? fonts = null) => Fonts = fonts ?? new RaylibFonts();
@@ -31,6 +32,8 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
     {
         // A frame starts with Clear: no clip survives from the previous frame.
         while (_clips.Count > 0) { _clips.Pop(); Raylib.EndScissorMode(); }
+        // The shapes' texture is there before the first shape, so the native ones share it too.
+        _ = Shapes;
         Raylib.ClearBackground(ToRaylib(color));
         if ((++_drawCalls & 1023) == 0) SweepDeadSprites();
     }
@@ -54,7 +57,7 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
     public void FillCircle(Vector2 center, float radius, Color color)
     {
         if (radius <= 0) return;
-        Raylib.DrawCircleV(center, radius, ToRaylib(color));
+        Shapes.Circle(center, radius, ToRaylib(color));
     }
 
     public void FillPolygon(ReadOnlySpan<Vector2> points, Color color)
@@ -76,7 +79,7 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
     }
 
     public void DrawLine(Vector2 a, Vector2 b, float thickness, Color color) =>
-        Raylib.DrawLineEx(a, b, MathF.Max(1f, thickness), ToRaylib(color));
+        Shapes.Line(a, b, MathF.Max(1f, thickness), ToRaylib(color));
 
     public void DrawSprite(Sprite sprite, Vector2 position, Vector2 size, float rotation, Rect source, Color tint, MaterialKind material)
     {
@@ -128,6 +131,9 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
         int w = Math.Max(0, (int)MathF.Ceiling(r.XMax) - x), h = Math.Max(0, (int)MathF.Ceiling(r.YMax) - y);
         Raylib.BeginScissorMode(x, y, w, h);
     }
+
+    // Made on the first frame: the window's drawing context has to exist.
+    private ShapeTexture Shapes => _shapes ??= new ShapeTexture();
 
     private SpriteTextures TexturesOf(Sprite sprite)
     {
@@ -222,6 +228,8 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
         _textures.Clear();
         foreach (var p in _pictures.Values) Raylib.UnloadRenderTexture(p.Target);
         _pictures.Clear();
+        _shapes?.Dispose();
+        _shapes = null;
         Fonts.Dispose();
     }
 

@@ -256,9 +256,7 @@ public sealed class NetSession : IDisposable
     /// error and does nothing; on the host it runs the host's handler at once; on a client it is sent
     /// only for an object this client owns.
     /// </summary>
-    public void SendCommand(NetObject obj, MessageDef def, params NetValue[] args) => SendCommand(obj, def, args.AsSpan());
-
-    public void SendCommand(NetObject obj, MessageDef def, ReadOnlySpan<NetValue> args)
+    public void SendCommand(NetObject obj, MessageDef def, params ReadOnlySpan<NetValue> args)
     {
         if (def.Kind != MessageKind.Command) throw new ArgumentException($"{def.Name} is not a command");
         if (!IsClient) { WriteOnce(NetLogLevel.Error, $"Command function {def.Name} called on server."); return; }
@@ -275,9 +273,7 @@ public sealed class NetSession : IDisposable
 
     /// <summary>Sends a remote call for <paramref name="obj"/> to every client, the host's own included
     /// (its handler runs here at once). Only the host sends them; anywhere else it logs the error.</summary>
-    public void SendRpc(NetObject obj, MessageDef def, params NetValue[] args) => SendRpc(obj, def, args.AsSpan());
-
-    public void SendRpc(NetObject obj, MessageDef def, ReadOnlySpan<NetValue> args)
+    public void SendRpc(NetObject obj, MessageDef def, params ReadOnlySpan<NetValue> args)
     {
         if (def.Kind != MessageKind.Rpc) throw new ArgumentException($"{def.Name} is not a remote call");
         if (!IsServer) { WriteOnce(NetLogLevel.Error, $"RPC Function {def.Name} called on client."); return; }
@@ -387,26 +383,27 @@ public sealed class NetSession : IDisposable
         if (_server != null) Send(_server, nameof(MessageKind.Ready));
     }
 
-    private ReliableLink[] LinkOf(NetPeer peer)
+    private ReliableLink[] LinkOf(NetPeer peer) => _links.TryGetValue(peer, out var links) ? links : NewLinks(peer);
+
+    // Apart from LinkOf, which runs for every datagram: the closures below capture the peer, and a
+    // method holding them allocates their captured variables on every call.
+    private ReliableLink[] NewLinks(NetPeer peer)
     {
-        if (!_links.TryGetValue(peer, out var links))
+        var links = new ReliableLink[Channels];
+        for (int i = 0; i < Channels; i++)
         {
-            links = new ReliableLink[Channels];
-            for (int i = 0; i < Channels; i++)
+            byte channel = (byte)i;
+            var frame = new byte[1 + NetCodec.MaxDatagram + 32];
+            links[i] = new ReliableLink(datagram =>
             {
-                byte channel = (byte)i;
-                var frame = new byte[1 + NetCodec.MaxDatagram + 32];
-                links[i] = new ReliableLink(datagram =>
-                {
-                    if (_disposed || datagram.Length >= frame.Length) return;
-                    // The transport's unreliable delivery keeps no channel number: our datagrams start with it.
-                    frame[0] = channel;
-                    datagram.Span.CopyTo(frame.AsSpan(1));
-                    peer.Send(frame, 0, datagram.Length + 1, DeliveryMethod.Unreliable);
-                });
-            }
-            _links[peer] = links;
+                if (_disposed || datagram.Length >= frame.Length) return;
+                // The transport's unreliable delivery keeps no channel number: our datagrams start with it.
+                frame[0] = channel;
+                datagram.Span.CopyTo(frame.AsSpan(1));
+                peer.Send(frame, 0, datagram.Length + 1, DeliveryMethod.Unreliable);
+            });
         }
+        _links[peer] = links;
         return links;
     }
 

@@ -20,8 +20,10 @@ public sealed class MenuScriptTests : IDisposable
             new StringWriter(), new StringWriter(), _ => null);
         Assert.Equal(AppMain.ExitOk, code);
         using var json = JsonDocument.Parse(File.ReadAllText(dump));
+        // Copies of one effect (the pooled floating numbers) share a path: the first of each is kept.
         return json.RootElement.GetProperty("objects").EnumerateArray()
-            .ToDictionary(o => o.GetProperty("path").GetString()!, o => o.GetProperty("state").Clone());
+            .GroupBy(o => o.GetProperty("path").GetString()!)
+            .ToDictionary(g => g.Key, g => g.First().GetProperty("state").Clone());
     }
 
     [Fact]

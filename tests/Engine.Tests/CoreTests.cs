@@ -164,6 +164,11 @@ public class CoreTests
         Assert.NotNull(host.FindFirst<Camera>());
         Assert.Null(host.FindFirst<HookRecorder>());
         Assert.NotNull(host.Find("keeper"));
+
+        // a search through both, found or not, allocates nothing (the game's lookups may search every frame)
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) { host.FindFirst<Camera>(); host.FindFirst<HookRecorder>(); }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
     [Fact]

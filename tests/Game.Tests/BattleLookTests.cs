@@ -229,14 +229,51 @@ public class BattleLookTests
     }
 
     [Fact]
-    public void EveryHudStateOfTheContactSheetPlaysOutInABattle()
+    public void EveryBlowStrikesOnAFrameItsHitIsLiveWithAWindUpBeforeAndAFollowThroughAfter()
+    {
+        var strips = ContactSheet.Strips().Where(s => s.Clip.HasStrike).ToList();
+        // every attack of the player and of each boss is keyed as a blow (the monk's whirl is not)
+        Assert.Equal(6 + BossContent.Count, strips.Count(s => s.State is not "skill" || s.Name == "PLAYER"));
+        foreach (var s in strips)
+        {
+            string name = $"{s.Name} {s.State}";
+            float strike = s.Clip.StrikeTime * s.Length;
+            // the pose strikes within a frame or so of its hit area switching on, so the blow reads as it
+            // lands (a hit live for a long flight, the demon's leap, has its strike somewhere inside)
+            Assert.True(s.Hits.Any(w => w.To - w.From > 0.4f ? strike >= w.From && strike <= w.To : MathF.Abs(strike - w.From) <= 1.5f / 60),
+                $"{name}: strike at {strike:F3} s, hits {string.Join(", ", s.Hits)}");
+
+            // three frames before it the body is still coming, three frames after it runs on the way it
+            // was going (a follow-through), not straight back
+            var at = s.Clip.Sample(s.Clip.StrikeTime);
+            var before = s.Clip.Sample(s.Clip.StrikeTime - 3f / 60 / s.Length);
+            var after = s.Clip.Sample(s.Clip.StrikeTime + 3f / 60 / s.Length);
+            Assert.True(Pose.Distance(before, at) > 20, $"{name}: no wind-up before the strike");
+            Assert.True(Pose.Distance(at, after) > 3, $"{name}: the strike stops dead");
+            Assert.True(Dot(Delta(before, at), Delta(at, after)) > 0, $"{name}: the blow turns back at the strike");
+        }
+
+        static float[] Delta(Pose a, Pose b) =>
+        [
+            100 * (b.BodyX - a.BodyX), 100 * (b.BodyY - a.BodyY), b.Lean - a.Lean, b.ArmF - a.ArmF, b.ElbowF - a.ElbowF,
+            b.ArmB - a.ArmB, b.ElbowB - a.ElbowB, b.LegF - a.LegF, b.KneeF - a.KneeF, b.LegB - a.LegB, b.KneeB - a.KneeB, b.Weapon - a.Weapon,
+        ];
+        static float Dot(float[] a, float[] b) => a.Zip(b, (x, y) => x * y).Sum();
+
+        // a chain flows: attacks 2 and 3 start from the pose the attack before has when the chain moves on
+        Assert.Equal(0, Pose.Distance(PlayerArt.Atk1.Sample(PlayerContent.ChainTime), PlayerArt.Atk2.Sample(0)), 3);
+        Assert.Equal(0, Pose.Distance(PlayerArt.Atk2.Sample(PlayerContent.ChainTime), PlayerArt.Atk3.Sample(0)), 3);
+    }
+
+    [Fact]
+    public void EveryBattleMomentOfTheContactSheetPlaysOut()
     {
         using var data = new TestData();
-        foreach (var shot in HudShots.All)
+        foreach (var shot in BattleShots.Hud.Concat(BattleShots.Blows))
         {
             try
             {
-                var host = HudShots.Prepare(shot, data.Dir);
+                var host = BattleShots.Prepare(shot, data.Dir);
                 host.Step(3);
                 Assert.True(host.Runtime.Log.ExceptionCount == 0, $"'{shot.Name}': {host.Runtime.Log.ExceptionCount} exceptions");
                 var caption = host.FindFirst<UIMatchCaption>();
@@ -244,7 +281,7 @@ public class BattleLookTests
                 if (shot.Name.StartsWith("pause")) Assert.True(UIPauseManager.share!.IsShown);
                 if (shot.Lan) Assert.Equal(2, host.Runtime.FindAll<UIPlayerBarManager>().Count(b => b.Object.ActiveInHierarchy));
             }
-            finally { MatchNet.Peer = new LocalPeer(); }
+            finally { MatchNet.Peer = new LocalPeer(); UserSettings.Reset(); }
         }
     }
 

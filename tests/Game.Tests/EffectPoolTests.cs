@@ -55,6 +55,38 @@ public class EffectPoolTests
     }
 
     [Fact]
+    public void FilledCopiesStartOnceOnTheirFirstSpawnAndOnlyThenIsAnotherBuilt()
+    {
+        var (host, template) = Rig();
+        int starts = 0;
+        var counted = new Template("Effect/Counted", () =>
+        {
+            var obj = template.Build();
+            obj.GetComponent<AutoEnable>()!.startEvent.Add(_ => starts++);
+            return obj;
+        });
+        EffectPool.Fill(host.Runtime, counted, 3);
+        EffectPool.Fill(host.Runtime, counted, 3); // already there: nothing more is made
+        host.Step();
+        Assert.Equal(0, starts); // made and kept off: nothing of them has run
+
+        var spawned = Enumerable.Range(0, 3).Select(i => EffectPool.Spawn(host.Runtime, counted, new Vector3(i, 0, 0))).ToList();
+        host.Step();
+        Assert.Equal(3, starts);                                   // each started once, not started and restarted
+        Assert.Equal(3, spawned.Distinct().Count());
+        Assert.All(spawned, s => Assert.True(s.ActiveInHierarchy));
+        Assert.Equal(new Vector3(2, 0, 0), spawned[2].Transform.Position);
+        var fourth = EffectPool.Spawn(host.Runtime, counted, Vector3.Zero); // all three are out
+        Assert.DoesNotContain(fourth, spawned);
+
+        host.StepSeconds(0.25f); // their time is up: back in the pool, and reused with a restart
+        Assert.All(spawned, s => Assert.False(s.ActiveInHierarchy));
+        Assert.Contains(EffectPool.Spawn(host.Runtime, counted, Vector3.Zero), spawned.Append(fourth));
+        Assert.Equal(5, starts); // the fourth's own start, and one restart on reuse
+        Assert.Equal(0, host.Runtime.Log.ExceptionCount);
+    }
+
+    [Fact]
     public void ReleasingAnObjectThatDidNotComeFromThePoolDestroysIt()
     {
         var (host, _) = Rig();

@@ -31,12 +31,13 @@ public sealed class Pair : IDisposable
     public PeerLog HostLog { get; } = new();
     public PeerLog ClientLog { get; } = new();
 
-    public Pair(RelaySettings? relay = null, bool connect = true, NetSettings? clientSettings = null)
+    /// <param name="logCalls">false: the handlers keep no record of their calls (a record allocates)</param>
+    public Pair(RelaySettings? relay = null, bool connect = true, NetSettings? clientSettings = null, bool logCalls = true)
     {
-        Host = NetSession.Host(Settings, Catalogue(HostLog, host: true), log: (l, t) => HostLog.Lines.Add($"{l}: {t}"));
+        Host = NetSession.Host(Settings, Catalogue(logCalls ? HostLog : null, host: true), log: (l, t) => HostLog.Lines.Add($"{l}: {t}"));
         Setup(Host, HostLog);
         if (relay != null) Relay = new UdpRelay(Host.Port, relay);
-        Client = NetSession.Join(clientSettings ?? Settings, Catalogue(ClientLog, host: false), "127.0.0.1", Relay?.Port ?? Host.Port,
+        Client = NetSession.Join(clientSettings ?? Settings, Catalogue(logCalls ? ClientLog : null, host: false), "127.0.0.1", Relay?.Port ?? Host.Port,
                                  log: (l, t) => ClientLog.Lines.Add($"{l}: {t}"));
         Setup(Client, ClientLog);
         if (!connect) return;
@@ -60,7 +61,7 @@ public sealed class Pair : IDisposable
         new SyncVars("SyncTranform", NetType.Vec3, NetType.Vec3, NetType.Vec2),
     ];
 
-    public static MessageCatalogue Catalogue(PeerLog log, bool host)
+    public static MessageCatalogue Catalogue(PeerLog? log, bool host)
     {
         var c = new MessageCatalogue();
         var ping = c.Add(0x1111, "CmdPing", MessageKind.Command, NetType.Int);
@@ -70,18 +71,18 @@ public sealed class Pair : IDisposable
         c.Handle(ping, (o, a) =>
         {
             if (a[0].AsInt == 13) return false; // the game's own range check
-            log.Calls.Add($"CmdPing {o.NetId} {a[0].AsInt}");
+            log?.Calls.Add($"CmdPing {o.NetId} {a[0].AsInt}");
             o.Session.SendRpc(o, pong, a[0]);
             return true;
         });
-        c.Handle(pong, (o, a) => { log.Calls.Add($"RpcPong {o.NetId} {a[0].AsInt}"); return true; });
+        c.Handle(pong, (o, a) => { log?.Calls.Add($"RpcPong {o.NetId} {a[0].AsInt}"); return true; });
         c.Handle(move, (o, a) =>
         {
-            log.Calls.Add($"CmdMove {o.NetId} {a[0].AsVec3}");
+            log?.Calls.Add($"CmdMove {o.NetId} {a[0].AsVec3}");
             o.States[1].Assign(0, a[0]);
             return true;
         });
-        c.Handle(aim, (o, a) => { log.Calls.Add($"RpcAim {o.NetId} {a[0].AsVec2} {a[1].AsBool}"); return true; });
+        c.Handle(aim, (o, a) => { log?.Calls.Add($"RpcAim {o.NetId} {a[0].AsVec2} {a[1].AsBool}"); return true; });
         return c;
     }
 

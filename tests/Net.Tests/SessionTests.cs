@@ -37,6 +37,28 @@ public class SessionTests
     }
 
     [Fact]
+    public void Steady_traffic_allocates_nothing_on_either_peer()
+    {
+        using var p = new Pair(logCalls: false);
+        var (_, mine) = p.SpawnFighters();
+        p.Client.TryGetObject(mine.NetId, out var copy);
+        var ping = Pair.Def(p.Client, "CmdPing");
+        var move = Pair.Def(p.Client, "CmdMove");
+        void Frame(int i)
+        {
+            // a command answered by a remote call, and one whose state change comes back as a delta
+            p.Client.SendCommand(copy, ping, NetValue.Of(1000 + i)); // (13 is a value the handler refuses)
+            p.Client.SendCommand(copy, move, NetValue.Of(Pair.V(i % 7, 0)));
+            p.Step();
+        }
+        for (int i = 0; i < 120; i++) Frame(i); // pools and tables have grown to the traffic
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 300; i++) Frame(i);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(p.Host.Stats.Of("CmdPing").Received >= 400 && p.Client.Stats.Of("RpcPong").Received >= 400);
+    }
+
+    [Fact]
     public void On_the_host_a_command_sends_nothing_and_runs_at_once()
     {
         using var p = new Pair();

@@ -1,6 +1,7 @@
 // Renders the contact sheet into one PNG, for reviewing a change to the art at a glance: every
-// fighter in every state at its strike frame, every attack and skill frame by frame, and the HUD in
-// each of its states (pictures of real battles, a third smaller, three to a row):
+// fighter in every state at its strike frame, every attack and skill frame by frame, then pictures
+// of real battles, a third smaller and three to a row: the HUD in each of its states, each boss's
+// attack at its wind-up and its strike, and the player's heavy smash at its hit-stop:
 //   xvfb-run -a -s "-noreset -screen 0 2560x1440x24" dotnet run -c Release --project tools/ContactSheet -- [out.png]
 // It needs a display (a virtual one is fine). Each page is also kept at full size in "<out>-pages/".
 using Engine;
@@ -29,22 +30,25 @@ for (int p = 0; p <= ContactSheet.StrikePages; p++)
     drawn.Add(file);
 }
 
-// The HUD's states, each in a battle of its own, with its name in the corner.
-for (int i = 0; i < HudShots.All.Count; i++)
+// The HUD's states and the blows in the arena, each in a battle of its own, with its name in the corner.
+var moments = BattleShots.Hud.Concat(BattleShots.Blows).ToList();
+for (int i = 0; i < moments.Count; i++)
 {
-    var shot = HudShots.All[i];
+    var shot = moments[i];
+    bool blow = i >= BattleShots.Hud.Count;
     string data = Directory.CreateTempSubdirectory("contact-sheet-").FullName;
     try
     {
-        var host = HudShots.Prepare(shot, data);
+        var host = BattleShots.Prepare(shot, data);
         // Its name in the bottom right corner, clear of the walk buttons.
         var caption = UiFactory.Canvas("ShotCaption", BattleOverlays.SortOrder + 40);
         UiFactory.Panel(caption, "Band", UiRect.At(UiAnchor.BottomRight, 0, -34, 700, 34), Theme.Scrim, 0);
-        HudArt.Outlined(UiFactory.Label(caption, "Name", UiRect.At(UiAnchor.BottomRight, -12, -32, 680, 30), $"HUD: {shot.Name}",
+        HudArt.Outlined(UiFactory.Label(caption, "Name", UiRect.At(UiAnchor.BottomRight, -12, -32, 680, 30), blow ? shot.Name : $"HUD: {shot.Name}",
             Theme.SmallSize, Theme.Text, HorizontalAlignment.Right));
         host.Runtime.Spawn(caption);
-        string file = Path.Combine(pages, $"hud-{i + 1}.png");
-        if (!Picture(host.Runtime, file, shot.Width, shot.Height, null)) return 1;
+        string file = Path.Combine(pages, blow ? $"blow-{i + 1 - BattleShots.Hud.Count}.png" : $"hud-{i + 1}.png");
+        // A blow is caught on the one frame it was brought to; the HUD's states settle for a few.
+        if (!Picture(host.Runtime, file, shot.Width, shot.Height, null, blow ? 1 : 4)) return 1;
         shots.Add(file);
     }
     finally { Directory.Delete(data, recursive: true); }
@@ -73,7 +77,7 @@ return 0;
 
 // Opens a window on the runtime for a few frames and keeps the last one as a PNG. A virtual
 // display resets when its last window closes and refuses the next one for a moment: try again.
-bool Picture(Runtime runtime, string file, int width, int height, Action? opened)
+bool Picture(Runtime runtime, string file, int width, int height, Action? opened, int frames = 4)
 {
     for (int attempt = 1; ; attempt++)
     {
@@ -85,7 +89,7 @@ bool Picture(Runtime runtime, string file, int width, int height, Action? opened
         Title = "Contact sheet",
         Width = width,
         Height = height,
-        Frames = 4,
+        Frames = frames,
         FrameTime = _ => 1f / 60f,
         ScreenshotPath = file,
         PollInput = false,

@@ -302,14 +302,18 @@ public sealed class Runtime
     // ---- queries -----------------------------------------------------------------
 
     /// <summary>The first live component of type T in the loaded scenes and the keep-alive objects.</summary>
-    public T? FindFirst<T>() where T : class
+    public T? FindFirst<T>() where T : class => FindFirstIn<T>(ActiveScene) ?? FindFirstIn<T>(_keepAlive);
+
+    // Scene by scene rather than through LoadedScenes: a search allocates nothing.
+    private static T? FindFirstIn<T>(Scene? scene) where T : class
     {
-        foreach (var scene in LoadedScenes())
-            foreach (var root in scene.RootList)
-            {
-                var found = FindIn<T>(root);
-                if (found != null) return found;
-            }
+        if (scene == null) return null;
+        var roots = scene.RootList;
+        for (int i = 0; i < roots.Count; i++)
+        {
+            var found = FindIn<T>(roots[i]);
+            if (found != null) return found;
+        }
         return null;
     }
 

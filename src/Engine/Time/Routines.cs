@@ -42,6 +42,8 @@ public sealed class RoutineScheduler
     private readonly Runtime _runtime;
     private readonly List<TimedRoutine> _routines = new();
     private readonly List<DelayedCall> _calls = new();
+    // Calls that are done, kept for the next delayed call (a hit's effects each start one or two).
+    private readonly Stack<DelayedCall> _freeCalls = new();
     private readonly List<(SceneObject obj, float at)> _destroys = new();
     private static readonly Dictionary<(Type, string), MethodInfo?> MethodCache = new();
     private long _physicsSteps;
@@ -93,11 +95,22 @@ public sealed class RoutineScheduler
             _runtime.Log.Error($"{owner.GetType().Name} has no operation '{name}' to call (on '{owner.Object.Path}')");
             return;
         }
-        _calls.Add(new DelayedCall { Owner = owner, Name = name, At = _runtime.Time.Time + MathF.Max(0, delay), Rate = rate });
+        AddCall(owner, name, null, delay, rate);
     }
 
-    internal void Invoke(Component owner, Action action, float delay, float rate) =>
-        _calls.Add(new DelayedCall { Owner = owner, Action = action, At = _runtime.Time.Time + MathF.Max(0, delay), Rate = rate });
+    internal void Invoke(Component owner, Action action, float delay, float rate) => AddCall(owner, null, action, delay, rate);
+
+    private void AddCall(Component owner, string? name, Action? action, float delay, float rate)
+    {
+        var call = _freeCalls.Count > 0 ? _freeCalls.Pop() : new DelayedCall { Owner = owner };
+        call.Owner = owner;
+        call.Name = name;
+        call.Action = action;
+        call.At = _runtime.Time.Time + MathF.Max(0, delay);
+        call.Rate = rate;
+        call.Cancelled = false;
+        _calls.Add(call);
+    }
 
     internal void CancelInvoke(Component owner, string? name)
     {
@@ -207,7 +220,15 @@ public sealed class RoutineScheduler
             }
             else CallByName(c.Owner, c.Name!);
         }
-        _calls.RemoveAll(static c => c.Cancelled);
+        int kept = 0;
+        for (int i = 0; i < _calls.Count; i++)
+        {
+            var c = _calls[i];
+            if (!c.Cancelled) { _calls[kept++] = c; continue; }
+            c.Action = null; // let go of what the call held
+            _freeCalls.Push(c);
+        }
+        _calls.RemoveRange(kept, _calls.Count - kept);
 
         for (int i = _destroys.Count - 1; i >= 0; i--)
         {

@@ -205,20 +205,21 @@ public static class BattleScene
     {
         var root = new SceneObject("BG_" + art.Name);
         var bg = root.CreateChild("bg");
-        bg.Add(new BackdropRenderer { Source = art.Sky, SortingLayer = "Background" });
+        var stack = new BackdropStack();
+        stack.Add(bg.Add(new BackdropRenderer { Source = art.Sky, SortingLayer = "Background" }));
         bg.Add(new ParallaxLayer { factor = 0.95f });
-        AddLayer(bg, "Far", art.Far, "Far", 0.7f);
-        AddLayer(bg, "Middle", art.Middle, "Middle", 0.4f);
-        AddLayer(bg, "Near", art.Near, "Near", 0f);
+        AddLayer(bg, stack, "Far", art.Far, "Far", 0.7f);
+        AddLayer(bg, stack, "Middle", art.Middle, "Middle", 0.4f);
+        AddLayer(bg, stack, "Near", art.Near, "Near", 0f);
         var ambience = bg.CreateChild("Ambience");
         ambience.Add(Ambience(art.Name, ambience));
         return root;
     }
 
-    private static void AddLayer(SceneObject bg, string name, Lazy<Sprite> sprite, string layer, float factor)
+    private static void AddLayer(SceneObject bg, BackdropStack stack, string name, Lazy<Sprite> sprite, string layer, float factor)
     {
         var obj = bg.CreateChild(name);
-        obj.Add(new BackdropRenderer { Source = sprite, SortingLayer = layer });
+        stack.Add(obj.Add(new BackdropRenderer { Source = sprite, SortingLayer = layer }));
         obj.Add(new ParallaxLayer { factor = factor });
     }
 
@@ -259,18 +260,6 @@ public static class BattleScene
                     SpeedMin = 3.5f, SpeedMax = 6, Direction = 178, Spread = 8, Gravity = 0.15f,
                 };
         }
-    }
-}
-
-/// <summary>A sprite renderer whose picture is painted the first time it is drawn (only the chosen backdrop is ever painted).</summary>
-public sealed class BackdropRenderer : SpriteRenderer
-{
-    public Lazy<Sprite>? Source { get; set; }
-
-    public override void Draw(Painter painter)
-    {
-        if (Sprite == null && Source != null) Sprite = Source.Value;
-        base.Draw(painter);
     }
 }
 

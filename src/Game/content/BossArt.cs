@@ -76,21 +76,24 @@ public static class BossArt
         .Key(0.5f, P(lean: 13, head: -4, armF: 62, elbowF: 108, armB: 34, elbowB: 114, legF: 23, kneeF: 32, legB: -23, kneeB: 26, bodyX: 0.03f))
         .Key(1, BrawlerGuard);
 
-    /// <summary>A jab into a driving cross.</summary>
+    // Each boss's blows are keyed as the player's are (PoseClip.Swing): the wind-up settling in, a
+    // moving hold, the whip into the strike on the first frame its hit area is live (the windows in
+    // BossContent), the follow-through past it, a settle and the way back to the guard.
+
+    /// <summary>The fist drawn back and a driving cross (hit area live 0.16-0.33 s of 0.55 s).</summary>
     public static readonly PoseClip BrawlerAttack = new PoseClip("brawlerAttack")
         .Key(0.00f, BrawlerGuard)
-        .Key(0.30f, P(lean: 2, head: -4, armF: 24, elbowF: 128, armB: 60, elbowB: 100, legF: 24, kneeF: 28, legB: -22, kneeB: 22, bodyX: -0.05f))
-        .Key(0.42f, P(lean: 22, head: -10, armF: 94, elbowF: 2, armB: 14, elbowB: 120, legF: 34, kneeF: 14, legB: -32, kneeB: 6, bodyX: 0.16f))
-        .Key(0.70f, P(lean: 20, head: -10, armF: 90, elbowF: 6, armB: 16, elbowB: 118, legF: 33, kneeF: 16, legB: -31, kneeB: 8, bodyX: 0.14f))
+        .Swing(P(lean: -12, head: 2, armF: -14, elbowF: 124, armB: 70, elbowB: 96, legF: 20, kneeF: 32, legB: -22, kneeB: 30, bodyX: -0.12f),
+            P(lean: 22, head: -10, armF: 94, elbowF: 2, armB: 14, elbowB: 120, legF: 34, kneeF: 14, legB: -32, kneeB: 6, bodyX: 0.16f),
+            windUpAt: 0.17f, holdAt: 0.25f, strikeAt: 0.30f, throughAt: 0.42f, settleAt: 0.70f, through: 0.15f)
         .Key(1.00f, BrawlerGuard);
 
-    /// <summary>Gathers its strength low, then pushes both palms out and throws a shock wave.</summary>
+    /// <summary>Gathers its strength low, then pushes both palms out and throws a shock wave (let go at 0.5 s of 1 s).</summary>
     public static readonly PoseClip BrawlerSkill = new PoseClip("brawlerSkill")
         .Key(0.00f, BrawlerGuard)
-        .Key(0.30f, P(lean: -4, head: 4, armF: -24, elbowF: 96, armB: -36, elbowB: 96, legF: 44, kneeF: 66, legB: -34, kneeB: 56))
-        .Key(0.40f, P(lean: -2, head: 2, armF: -28, elbowF: 100, armB: -40, elbowB: 100, legF: 46, kneeF: 70, legB: -36, kneeB: 60))
-        .Key(0.50f, P(lean: 18, head: -8, armF: 92, elbowF: -4, armB: 86, elbowB: 0, legF: 38, kneeF: 16, legB: -36, kneeB: 8, bodyX: 0.16f))
-        .Key(0.85f, P(lean: 16, head: -8, armF: 90, elbowF: 0, armB: 84, elbowB: 4, legF: 37, kneeF: 18, legB: -35, kneeB: 10, bodyX: 0.14f))
+        .Swing(P(lean: -4, head: 4, armF: -24, elbowF: 96, armB: -36, elbowB: 96, legF: 44, kneeF: 66, legB: -34, kneeB: 56),
+            P(lean: 18, head: -8, armF: 92, elbowF: 0, armB: 86, elbowB: 0, legF: 38, kneeF: 16, legB: -36, kneeB: 8, bodyX: 0.16f),
+            windUpAt: 0.30f, holdAt: 0.43f, strikeAt: 0.50f, throughAt: 0.60f, settleAt: 0.85f, coil: 0.06f, through: 0.08f)
         .Key(1.00f, BrawlerGuard);
 
     private static readonly Pose StaffGuard = P(lean: 8, head: -4, armF: 48, elbowF: 70, armB: 30, elbowB: 80, legF: 20, kneeF: 16, legB: -20, kneeB: 12, weapon: -150);
@@ -100,17 +103,19 @@ public static class BossArt
         .Key(0.5f, P(lean: 10, head: -2, armF: 50, elbowF: 68, armB: 32, elbowB: 78, legF: 21, kneeF: 24, legB: -21, kneeB: 20, weapon: -146))
         .Key(1, StaffGuard);
 
-    /// <summary>The staff raised high behind the head and brought down in front.</summary>
+    /// <summary>The staff raised high behind the head and brought down in front (hit area live 0.33-0.48 s of 0.75 s).</summary>
     public static readonly PoseClip MonkAttack = new PoseClip("monkAttack")
         .Key(0.00f, StaffGuard)
-        .Key(0.35f, P(lean: -10, head: -8, armF: 168, elbowF: 18, armB: 150, elbowB: 26, legF: 18, kneeF: 18, legB: -22, kneeB: 14, weapon: -48))
-        .Key(0.50f, P(lean: 24, head: -6, armF: 76, elbowF: 2, armB: 62, elbowB: 10, legF: 36, kneeF: 30, legB: -30, kneeB: 10, bodyX: 0.14f, weapon: -112))
-        .Key(0.75f, P(lean: 22, head: -6, armF: 72, elbowF: 4, armB: 60, elbowB: 12, legF: 35, kneeF: 30, legB: -29, kneeB: 10, bodyX: 0.12f, weapon: -116))
+        .Swing(P(lean: -12, head: -8, armF: 168, elbowF: 18, armB: 150, elbowB: 26, legF: 18, kneeF: 22, legB: -22, kneeB: 18, bodyX: -0.06f, weapon: -48),
+            P(lean: 24, head: -6, armF: 76, elbowF: 2, armB: 62, elbowB: 10, legF: 36, kneeF: 30, legB: -30, kneeB: 10, bodyX: 0.14f, weapon: -112),
+            windUpAt: 0.28f, holdAt: 0.38f, strikeAt: 0.44f, throughAt: 0.56f, settleAt: 0.76f, through: 0.25f)
         .Key(1.00f, StaffGuard);
 
     /// <summary>The staff whirled in front in three full turns: a wall of wind around the monk.</summary>
     public static readonly PoseClip MonkSkill = new PoseClip("monkSkill", ease: PoseEase.Linear)
         .Key(0.00f, StaffGuard)
+        // The staff cocked back across the body before the first turn (the wind is live from 0.2 s).
+        .Key(0.08f, P(lean: -4, head: -2, armF: 60, elbowF: 40, armB: 50, elbowB: 50, legF: 28, kneeF: 34, legB: -26, kneeB: 28, weapon: -200), PoseEase.Out)
         .Key(0.15f, P(lean: 4, head: -4, armF: 92, elbowF: 10, armB: 70, elbowB: 20, legF: 30, kneeF: 28, legB: -28, kneeB: 22, weapon: -90))
         .Key(0.40f, P(lean: 6, head: -4, armF: 96, elbowF: 6, armB: 74, elbowB: 16, legF: 30, kneeF: 28, legB: -28, kneeB: 22, weapon: 270))
         .Key(0.65f, P(lean: 4, head: -4, armF: 92, elbowF: 10, armB: 70, elbowB: 20, legF: 30, kneeF: 28, legB: -28, kneeB: 22, weapon: 630))
@@ -124,20 +129,22 @@ public static class BossArt
         .Key(0.5f, P(lean: 8, head: -3, armF: 42, elbowF: 76, armB: 30, elbowB: 90, legF: 25, kneeF: 26, legB: -23, kneeB: 22, weapon: -58))
         .Key(1, SwordGuard);
 
-    /// <summary>A high diagonal cut from over the shoulder.</summary>
+    /// <summary>A high diagonal cut from over the shoulder (hit area live 0.3-0.44 s of 0.7 s).</summary>
     public static readonly PoseClip RoninAttack = new PoseClip("roninAttack")
         .Key(0.00f, SwordGuard)
-        .Key(0.35f, P(lean: -8, head: -6, armF: 164, elbowF: 30, armB: 140, elbowB: 40, legF: 20, kneeF: 20, legB: -24, kneeB: 14, weapon: -40))
-        .Key(0.48f, P(lean: 26, head: -8, armF: 66, elbowF: 0, armB: 54, elbowB: 16, legF: 40, kneeF: 34, legB: -34, kneeB: 8, bodyX: 0.16f, weapon: -80))
-        .Key(0.75f, P(lean: 24, head: -8, armF: 40, elbowF: 4, armB: 34, elbowB: 20, legF: 39, kneeF: 34, legB: -33, kneeB: 8, bodyX: 0.14f, weapon: -90))
+        .Swing(P(lean: -10, head: -6, armF: 164, elbowF: 30, armB: 140, elbowB: 40, legF: 20, kneeF: 24, legB: -24, kneeB: 18, bodyX: -0.06f, weapon: -40),
+            P(lean: 26, head: -8, armF: 66, elbowF: 0, armB: 54, elbowB: 16, legF: 40, kneeF: 34, legB: -34, kneeB: 8, bodyX: 0.16f, weapon: -80),
+            windUpAt: 0.26f, holdAt: 0.37f, strikeAt: 0.43f, throughAt: 0.55f, settleAt: 0.76f, through: 0.3f)
         .Key(1.00f, SwordGuard);
 
     /// <summary>Crouched with the blade sheathed at the hip, then one dash and a wide flat cut.</summary>
+    // Dash and hit area at 0.36 s (live to 0.56 s) of 0.9 s.
     public static readonly PoseClip RoninSkill = new PoseClip("roninSkill")
         .Key(0.00f, SwordGuard)
-        .Key(0.30f, P(lean: 30, head: -20, armF: -12, elbowF: 70, armB: 10, elbowB: 80, legF: 52, kneeF: 84, legB: -38, kneeB: 60, weapon: -150))
-        .Key(0.42f, P(lean: 34, head: -20, armF: 96, elbowF: 0, armB: -30, elbowB: 20, legF: 58, kneeF: 40, legB: -48, kneeB: 10, bodyX: 0.2f, weapon: -92))
-        .Key(0.58f, P(lean: 20, head: -12, armF: 150, elbowF: 0, armB: -50, elbowB: 20, legF: 52, kneeF: 44, legB: -44, kneeB: 12, bodyX: 0.18f, weapon: -80))
+        .Key(0.22f, P(lean: 30, head: -20, armF: -12, elbowF: 70, armB: 10, elbowB: 80, legF: 52, kneeF: 84, legB: -38, kneeB: 60, weapon: -150), PoseEase.Out)
+        .Key(0.34f, P(lean: 32, head: -22, armF: -18, elbowF: 74, armB: 8, elbowB: 84, legF: 54, kneeF: 90, legB: -40, kneeB: 64, bodyX: -0.04f, weapon: -156))
+        .Strike(0.40f, P(lean: 34, head: -20, armF: 96, elbowF: 0, armB: -30, elbowB: 20, legF: 58, kneeF: 40, legB: -48, kneeB: 10, bodyX: 0.2f, weapon: -92))
+        .Key(0.56f, P(lean: 18, head: -12, armF: 160, elbowF: 0, armB: -54, elbowB: 20, legF: 52, kneeF: 44, legB: -44, kneeB: 12, bodyX: 0.22f, weapon: -76), PoseEase.Out)
         .Key(0.85f, P(lean: 18, head: -10, armF: 148, elbowF: 4, armB: -46, elbowB: 24, legF: 50, kneeF: 46, legB: -42, kneeB: 14, bodyX: 0.16f, weapon: -80))
         .Key(1.00f, SwordGuard);
 
@@ -148,21 +155,22 @@ public static class BossArt
         .Key(0.5f, P(lean: 15, head: -4, armF: 32, elbowF: 58, armB: 22, elbowB: 68, legF: 27, kneeF: 34, legB: -25, kneeB: 28, weapon: -38))
         .Key(1, AxeGuard);
 
-    /// <summary>A huge overhead chop that bends the brute double.</summary>
+    /// <summary>A huge overhead chop that bends the brute double (hit area live 0.42-0.58 s of 0.9 s).</summary>
     public static readonly PoseClip BruteAttack = new PoseClip("bruteAttack")
         .Key(0.00f, AxeGuard)
-        .Key(0.40f, P(lean: -14, head: -10, armF: 176, elbowF: 16, armB: 160, elbowB: 20, legF: 18, kneeF: 14, legB: -24, kneeB: 12, weapon: -30))
-        .Key(0.52f, P(lean: 34, head: -4, armF: 60, elbowF: 0, armB: 52, elbowB: 10, legF: 44, kneeF: 50, legB: -34, kneeB: 18, bodyX: 0.14f, weapon: -70))
-        .Key(0.78f, P(lean: 32, head: -4, armF: 56, elbowF: 2, armB: 50, elbowB: 12, legF: 43, kneeF: 50, legB: -33, kneeB: 18, bodyX: 0.12f, weapon: -74))
+        .Swing(P(lean: -16, head: -10, armF: 176, elbowF: 16, armB: 160, elbowB: 20, legF: 18, kneeF: 20, legB: -24, kneeB: 18, bodyX: -0.08f, weapon: -30),
+            P(lean: 34, head: -4, armF: 60, elbowF: 0, armB: 52, elbowB: 10, legF: 44, kneeF: 50, legB: -34, kneeB: 18, bodyX: 0.14f, weapon: -70),
+            windUpAt: 0.30f, holdAt: 0.41f, strikeAt: 0.47f, throughAt: 0.59f, settleAt: 0.80f, through: 0.22f)
         .Key(1.00f, AxeGuard);
 
     /// <summary>A hop with the axe overhead and a slam into the floor that cracks it forwards.</summary>
+    // The slam and its hit area at 0.6 s of 1.2 s.
     public static readonly PoseClip BruteSkill = new PoseClip("bruteSkill")
         .Key(0.00f, AxeGuard)
-        .Key(0.22f, P(lean: 20, head: -6, armF: 20, elbowF: 40, armB: 10, elbowB: 50, legF: 50, kneeF: 80, legB: -30, kneeB: 70, weapon: -30))
-        .Key(0.40f, P(lean: -16, head: -12, armF: 178, elbowF: 10, armB: 170, elbowB: 14, legF: 30, kneeF: 40, legB: -10, kneeB: 50, bodyY: 0.55f, weapon: -24))
-        .Key(0.50f, P(lean: 40, head: 0, armF: 54, elbowF: 0, armB: 46, elbowB: 6, legF: 56, kneeF: 74, legB: -36, kneeB: 30, bodyX: 0.16f, weapon: -64))
-        .Key(0.82f, P(lean: 38, head: 0, armF: 52, elbowF: 0, armB: 44, elbowB: 8, legF: 55, kneeF: 74, legB: -35, kneeB: 30, bodyX: 0.14f, weapon: -66))
+        .Key(0.22f, P(lean: 20, head: -6, armF: 20, elbowF: 40, armB: 10, elbowB: 50, legF: 50, kneeF: 84, legB: -30, kneeB: 74, weapon: -30), PoseEase.Out)
+        .Swing(P(lean: -16, head: -12, armF: 178, elbowF: 10, armB: 170, elbowB: 14, legF: 30, kneeF: 40, legB: -10, kneeB: 50, bodyY: 0.55f, weapon: -24),
+            P(lean: 40, head: 0, armF: 54, elbowF: 0, armB: 46, elbowB: 6, legF: 56, kneeF: 74, legB: -36, kneeB: 30, bodyX: 0.16f, weapon: -64),
+            windUpAt: 0.38f, holdAt: 0.45f, strikeAt: 0.50f, throughAt: 0.58f, settleAt: 0.82f, coil: 0.08f, through: 0.1f)
         .Key(1.00f, AxeGuard);
 
     private static readonly Pose SpearGuard = P(lean: 8, head: -4, armF: 50, elbowF: 40, armB: 30, elbowB: 60, legF: 26, kneeF: 20, legB: -24, kneeB: 14, weapon: -38);
@@ -172,29 +180,32 @@ public static class BossArt
         .Key(0.5f, P(lean: 10, head: -2, armF: 52, elbowF: 38, armB: 32, elbowB: 58, legF: 27, kneeF: 26, legB: -25, kneeB: 20, weapon: -36))
         .Key(1, SpearGuard);
 
-    private static Pose Thrust(float reach) =>
-        P(lean: 18, head: -8, armF: 84, elbowF: 2, armB: 70, elbowB: 30, legF: 40, kneeF: 26, legB: -36, kneeB: 6, bodyX: 0.1f + reach, weapon: -104);
+    // The spear level in front whatever the lean (its angle is kept against the arm's).
+    private static Pose Thrust(float reach, float lean = 18) =>
+        P(lean: lean, head: -8, armF: 84, elbowF: 2, armB: 70, elbowB: 30, legF: 40, kneeF: 26, legB: -36, kneeB: 6, bodyX: 0.1f + reach, weapon: -86 - lean);
 
-    private static readonly Pose SpearDrawn = P(lean: 2, head: -6, armF: 36, elbowF: 104, armB: 40, elbowB: 60, legF: 30, kneeF: 26, legB: -28, kneeB: 18, bodyX: -0.06f, weapon: -142);
+    // Drawn back with the whole body: the weight on the back leg, the spear along the forearm.
+    private static readonly Pose SpearDrawn = P(lean: -6, head: -4, armF: 30, elbowF: 108, armB: 40, elbowB: 64, legF: 30, kneeF: 30, legB: -26, kneeB: 28, bodyX: -0.12f, weapon: -142);
 
-    /// <summary>The spear drawn back along the forearm and driven straight out.</summary>
+    /// <summary>The spear drawn back along the forearm and driven straight out (hit area live 0.27-0.4 s of 0.65 s).</summary>
     public static readonly PoseClip WarlordAttack = new PoseClip("warlordAttack")
         .Key(0.00f, SpearGuard)
-        .Key(0.32f, SpearDrawn)
-        .Key(0.44f, Thrust(0.08f))
-        .Key(0.72f, Thrust(0.06f))
+        .Swing(SpearDrawn, Thrust(0.08f), windUpAt: 0.22f, holdAt: 0.36f, strikeAt: 0.43f, throughAt: 0.52f, settleAt: 0.72f,
+            follow: Thrust(0.2f, lean: 26))
         .Key(1.00f, SpearGuard);
 
-    /// <summary>Three thrusts in a blur, the last one throwing a lance of light.</summary>
+    /// <summary>
+    /// Three thrusts in a blur, the last one drawn back furthest and throwing a lance of light (hit
+    /// areas live from 0.3, 0.5 and 0.78 s of 1.3 s).
+    /// </summary>
     public static readonly PoseClip WarlordSkill = new PoseClip("warlordSkill")
         .Key(0.00f, SpearGuard)
-        .Key(0.18f, SpearDrawn)
-        .Key(0.26f, Thrust(0.06f))
-        .Key(0.34f, SpearDrawn)
-        .Key(0.42f, Thrust(0.08f))
-        .Key(0.52f, SpearDrawn)
-        .Key(0.62f, Thrust(0.16f))
-        .Key(0.88f, Thrust(0.14f))
+        .Key(0.15f, SpearDrawn, PoseEase.Out)
+        .Key(0.23f, Thrust(0.08f), PoseEase.In)
+        .Key(0.31f, SpearDrawn)
+        .Key(0.385f, Thrust(0.1f), PoseEase.In)
+        .Swing(SpearDrawn, Thrust(0.16f), windUpAt: 0.47f, holdAt: 0.55f, strikeAt: 0.60f, throughAt: 0.68f, settleAt: 0.88f, coil: 0.2f,
+            follow: Thrust(0.3f, lean: 28))
         .Key(1.00f, SpearGuard);
 
     private static readonly Pose BladeGuard = P(lean: 14, head: -10, armF: 26, elbowF: 40, armB: 24, elbowB: 50, legF: 28, kneeF: 28, legB: -26, kneeB: 22, weapon: -30);
@@ -204,23 +215,23 @@ public static class BossArt
         .Key(0.5f, P(lean: 18, head: -8, armF: 28, elbowF: 38, armB: 26, elbowB: 48, legF: 29, kneeF: 38, legB: -27, kneeB: 32, weapon: -28))
         .Key(1, BladeGuard);
 
-    /// <summary>The great blade hauled back over the shoulder and swept across in front.</summary>
+    /// <summary>The great blade hauled back over the shoulder and swept across in front (hit area live 0.48-0.66 s of 1 s).</summary>
     public static readonly PoseClip DemonAttack = new PoseClip("demonAttack")
         .Key(0.00f, BladeGuard)
-        .Key(0.40f, P(lean: -12, head: -8, armF: 150, elbowF: 30, armB: 130, elbowB: 30, legF: 20, kneeF: 18, legB: -26, kneeB: 16, weapon: -10))
-        .Key(0.52f, P(lean: 30, head: -6, armF: 80, elbowF: 0, armB: 66, elbowB: 10, legF: 42, kneeF: 40, legB: -34, kneeB: 12, bodyX: 0.16f, weapon: -84))
-        .Key(0.62f, P(lean: 34, head: -6, armF: 40, elbowF: 0, armB: 36, elbowB: 10, legF: 43, kneeF: 42, legB: -35, kneeB: 12, bodyX: 0.18f, weapon: -100))
-        .Key(0.82f, P(lean: 32, head: -6, armF: 36, elbowF: 2, armB: 34, elbowB: 12, legF: 42, kneeF: 42, legB: -34, kneeB: 12, bodyX: 0.16f, weapon: -100))
+        .Swing(P(lean: -14, head: -8, armF: 150, elbowF: 30, armB: 130, elbowB: 30, legF: 20, kneeF: 24, legB: -26, kneeB: 22, bodyX: -0.08f, weapon: -10),
+            P(lean: 30, head: -6, armF: 80, elbowF: 0, armB: 66, elbowB: 10, legF: 42, kneeF: 40, legB: -34, kneeB: 12, bodyX: 0.16f, weapon: -84),
+            windUpAt: 0.30f, holdAt: 0.42f, strikeAt: 0.48f, throughAt: 0.60f, settleAt: 0.82f, through: 0.45f)
         .Key(1.00f, BladeGuard);
 
     /// <summary>Crouches, leaps high with the blade raised in both hands, and slams it down on landing.</summary>
+    // Leaps at 0.3 s, lands in the burst at 1.9 s of 2.3 s.
     public static readonly PoseClip DemonSkill = new PoseClip("demonSkill")
         .Key(0.00f, BladeGuard)
-        .Key(0.14f, P(lean: 26, head: -10, armF: 10, elbowF: 40, armB: 6, elbowB: 50, legF: 56, kneeF: 92, legB: -30, kneeB: 80, weapon: -30))
-        .Key(0.24f, P(lean: -10, head: -14, armF: 172, elbowF: 10, armB: 166, elbowB: 14, legF: 20, kneeF: 60, legB: -30, kneeB: 70, weapon: -20))
-        .Key(0.62f, P(lean: -16, head: -16, armF: 178, elbowF: 20, armB: 172, elbowB: 24, legF: 40, kneeF: 90, legB: -10, kneeB: 90, weapon: -14))
-        .Key(0.78f, P(lean: 42, head: 0, armF: 64, elbowF: 0, armB: 56, elbowB: 6, legF: 60, kneeF: 80, legB: -36, kneeB: 30, bodyX: 0.2f, weapon: -70))
-        .Key(0.92f, P(lean: 40, head: 0, armF: 60, elbowF: 0, armB: 54, elbowB: 8, legF: 58, kneeF: 80, legB: -35, kneeB: 30, bodyX: 0.18f, weapon: -72))
+        .Key(0.11f, P(lean: 26, head: -10, armF: 10, elbowF: 40, armB: 6, elbowB: 50, legF: 56, kneeF: 96, legB: -30, kneeB: 84, weapon: -30), PoseEase.Out)
+        .Key(0.22f, P(lean: -10, head: -14, armF: 172, elbowF: 10, armB: 166, elbowB: 14, legF: 20, kneeF: 60, legB: -30, kneeB: 70, weapon: -20))
+        .Swing(P(lean: -16, head: -16, armF: 178, elbowF: 20, armB: 172, elbowB: 24, legF: 40, kneeF: 90, legB: -10, kneeB: 90, weapon: -14),
+            P(lean: 42, head: 0, armF: 64, elbowF: 0, armB: 56, elbowB: 6, legF: 60, kneeF: 80, legB: -36, kneeB: 30, bodyX: 0.2f, weapon: -70),
+            windUpAt: 0.60f, holdAt: 0.76f, strikeAt: 0.82f, throughAt: 0.88f, settleAt: 0.94f, coil: 0.1f, through: 0.12f)
         .Key(1.00f, BladeGuard);
 
     // ---- HUD pictures ----------------------------------------------------------------------------

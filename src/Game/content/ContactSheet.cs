@@ -19,7 +19,7 @@ public static class ContactSheet
     public const int StrikeScene = 41, StrikePages = 3;
 
     /// <summary>World units of a cell's width, and of the room a figure of scale 1 needs upright (weapon raised).</summary>
-    public const float CellWidth = 2.2f, RowHeight = 2.7f;
+    public const float CellWidth = 2.2f, RowHeight = 2.9f;
 
     /// <summary>A strip's most frames; a longer clip shows every second, third... frame.</summary>
     public const int StripFrames = 16;
@@ -111,7 +111,7 @@ public static class ContactSheet
         return [.. windows];
     }
 
-    /// <summary>The frames (at 60 a second) a strip shows: evenly spread, plus each hit's first frame and the two before it.</summary>
+    /// <summary>The frames (at 60 a second) a strip shows: evenly spread, plus each hit's first frame and the one before it.</summary>
     public static IReadOnlyList<int> StripFramesOf(Strip strip)
     {
         int frames = Math.Max(1, (int)MathF.Round(strip.Length * 60));
@@ -122,7 +122,7 @@ public static class ContactSheet
         foreach (var (from, _) in strip.Hits)
         {
             int hit = HitFrame(from);
-            for (int f = hit - 2; f <= hit; f++) if (f >= 0 && f <= frames) set.Add(f);
+            for (int f = hit - 1; f <= hit; f++) if (f >= 0 && f <= frames) set.Add(f);
         }
         return [.. set];
     }

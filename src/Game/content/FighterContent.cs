@@ -227,16 +227,7 @@ public static class FighterContent
         var obj = new SceneObject("Streak");
         obj.Add(new Streak { streakSprites = sprites });
         obj.Add(new AutoDestroy { time = 0.3f });
-        var child = obj.CreateChild("streak");
-        var r = child.Add(new SpriteRenderer { SortingLayer = "Effects", SortingOrder = 4 });
-        var fade = obj.Add(new AutoEnable());
-        fade.startEvent.Add(_ =>
-        {
-            r.Color = r.Color.WithAlpha(1); // a reused copy was left faded out
-            r.TweenAlpha(0, 0.25f).SetEase(Ease.Linear);
-            child.Transform.LocalScale = new Vector3(0.6f, 1, 1);
-            child.Transform.TweenScaleX(1.15f, 0.12f);
-        });
+        obj.CreateChild("streak").Add(new SpriteRenderer { SortingLayer = "Effects", SortingOrder = 4 });
         return obj;
     }
 

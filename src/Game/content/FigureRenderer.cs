@@ -153,9 +153,15 @@ public sealed class FigureRenderer : SpriteRenderer, IHitFlash, IAfterimageSourc
             if (w > 4096 || h > 4096) return false;
             if (_picture == null || _picture.Width < w || _picture.Height < h)
             {
-                if (_picture != null) painter.Graphics.ReleasePicture(_picture);
-                // Rounded up, so the next poses of the same fighter fit the same picture.
-                _picture = new Picture((w + 63) & ~63, (h + 63) & ~63);
+                // Never narrower or lower than before, and rounded up, so the next poses of the same
+                // fighter soon all fit the same picture.
+                if (_picture != null)
+                {
+                    w = Math.Max(w, _picture.Width);
+                    h = Math.Max(h, _picture.Height);
+                    painter.Graphics.ReleasePicture(_picture);
+                }
+                _picture = new Picture((w + 64) & ~63, (h + 64) & ~63);
             }
             if (!painter.BeginPicture(_picture, area, k, Color.WithAlpha(0))) return false;
             FigureDrawer.Draw(painter, style, _frozenJoints, Color, silhouette: true, flash: 0);

@@ -68,74 +68,83 @@ public static class PlayerArt
         .Key(1.0f, Blade(P(lean: 58, head: -40, armF: -62, elbowF: 6, armB: -82, elbowB: 6, legF: -22, kneeF: 34, legB: -44, kneeB: 20, bodyY: 0.1f), -80));
 
     // ---- the three attacks --------------------------------------------------------------
-    // Keys: rest, wind-up, strike, strike held, recovery. The state lengths and the hit windows
-    // in PlayerContent are timed against these keys.
+    // Each blow: the wind-up settling in, a moving hold coiling a little further, the whip into the
+    // strike on the first frame its hit area is live (see PlayerContent's windows), the blade running
+    // on past it, a settle, and the way back to the guard. Attacks 2 and 3 start from the pose the
+    // attack before has when the chain moves on (ChainTime), so a chain flows without a jump.
 
     /// <summary>Attack 1: a quick cut from the shoulder down across the front.</summary>
-    public static readonly Pose Atk1WindUp = Blade(P(lean: -6, head: -4, armF: 168, elbowF: 48, armB: 30, elbowB: 100, legF: 16, kneeF: 20, legB: -20, kneeB: 16), 248);
+    public static readonly Pose Atk1WindUp = Blade(P(lean: -10, head: -2, armF: 166, elbowF: 52, armB: 36, elbowB: 104, legF: 14, kneeF: 26, legB: -20, kneeB: 22, bodyX: -0.08f), 250);
     public static readonly Pose Atk1Strike = Blade(P(lean: 20, head: -10, armF: 92, elbowF: 0, armB: -30, elbowB: 40, legF: 46, kneeF: 34, legB: -32, kneeB: 8, bodyX: 0.12f), 84);
 
+    // Hit area live 0.13-0.24 s of 0.42 s.
     public static readonly PoseClip Atk1 = new PoseClip("atk1")
         .Key(0.0f, Ready)
-        .Key(0.27f, Atk1WindUp)
-        .Key(0.40f, Atk1Strike)
-        .Key(0.55f, Blade(P(lean: 22, head: -10, armF: 74, elbowF: 6, armB: -30, elbowB: 40, legF: 46, kneeF: 34, legB: -32, kneeB: 8, bodyX: 0.12f), 54))
+        .Swing(Atk1WindUp, Atk1Strike, windUpAt: 0.17f, holdAt: 0.25f, strikeAt: 0.31f, throughAt: 0.44f, settleAt: 0.62f, through: 0.28f)
         .Key(1.0f, Ready);
 
     /// <summary>Attack 2: a backhand cut rising from low behind to high in front.</summary>
-    public static readonly Pose Atk2WindUp = Blade(P(lean: 26, head: 4, armF: -28, elbowF: 30, armB: 40, elbowB: 90, legF: 34, kneeF: 54, legB: -24, kneeB: 40), -40);
+    public static readonly Pose Atk2WindUp = Blade(P(lean: 30, head: 6, armF: -30, elbowF: 30, armB: 44, elbowB: 92, legF: 36, kneeF: 60, legB: -24, kneeB: 46, bodyX: -0.04f), -44);
     public static readonly Pose Atk2Strike = Blade(P(lean: -4, head: -14, armF: 150, elbowF: 6, armB: -20, elbowB: 30, legF: 24, kneeF: 8, legB: -30, kneeB: 12, bodyX: 0.1f), 168);
 
+    // Hit area live 0.14-0.26 s of 0.46 s.
     public static readonly PoseClip Atk2 = new PoseClip("atk2")
-        .Key(0.0f, Ready)
-        .Key(0.26f, Atk2WindUp)
-        .Key(0.40f, Atk2Strike)
-        .Key(0.55f, Blade(P(lean: -6, head: -14, armF: 160, elbowF: 4, armB: -20, elbowB: 30, legF: 24, kneeF: 8, legB: -30, kneeB: 12, bodyX: 0.1f), 184))
+        .Key(0.0f, Atk1.Sample(PlayerContent.ChainTime))
+        .Swing(Atk2WindUp, Atk2Strike, windUpAt: 0.17f, holdAt: 0.25f, strikeAt: 0.31f, throughAt: 0.45f, settleAt: 0.62f, through: 0.16f)
         .Key(1.0f, Ready);
 
     /// <summary>Attack 3: a leaping overhead smash that ends in a deep lunge.</summary>
     public static readonly Pose Atk3WindUp = Blade(P(lean: -16, head: -16, armF: 176, elbowF: 24, armB: 168, elbowB: 30, legF: 40, kneeF: 70, legB: -8, kneeB: 60, bodyY: 0.14f), 228);
     public static readonly Pose Atk3Strike = Blade(P(lean: 40, head: -26, armF: 70, elbowF: 0, armB: 60, elbowB: 10, legF: 66, kneeF: 76, legB: -46, kneeB: 6, bodyX: 0.2f), 66);
+    /// <summary>The crouch before the leap: knees deep, the sword drawn back low.</summary>
+    private static readonly Pose Atk3Crouch = Blade(P(lean: 26, head: 2, armF: 40, elbowF: 90, armB: 30, elbowB: 96, legF: 50, kneeF: 96, legB: -22, kneeB: 88), 150);
 
+    // Lunge at 0.12 s, hit area live 0.23-0.36 s of 0.62 s.
     public static readonly PoseClip Atk3 = new PoseClip("atk3")
-        .Key(0.0f, Ready)
-        .Key(0.30f, Atk3WindUp)
-        .Key(0.42f, Atk3Strike)
-        .Key(0.62f, Blade(P(lean: 42, head: -26, armF: 56, elbowF: 0, armB: 52, elbowB: 10, legF: 66, kneeF: 76, legB: -46, kneeB: 6, bodyX: 0.2f), 40))
+        .Key(0.0f, Atk2.Sample(PlayerContent.ChainTime))
+        .Key(0.12f, Atk3Crouch, PoseEase.Out)
+        .Swing(Atk3WindUp, Atk3Strike, windUpAt: 0.24f, holdAt: 0.31f, strikeAt: 0.37f, throughAt: 0.50f, settleAt: 0.72f, coil: 0.08f, through: 0.22f)
         .Key(1.0f, Ready);
 
     // ---- the three skills -----------------------------------------------------------------
 
     /// <summary>Skill 1: a whirl (the clip turns the fighter round and back) and a two-handed thrust that looses the fire.</summary>
     public static readonly Pose Skill1Release = Blade(P(lean: 24, head: -12, armF: 92, elbowF: 0, armB: 84, elbowB: 10, legF: 50, kneeF: 40, legB: -38, kneeB: 6, bodyX: 0.15f), 90);
+    private static readonly Pose Skill1Gather = Blade(P(lean: -10, head: -10, armF: 120, elbowF: 40, armB: 140, elbowB: 30, legF: 20, kneeF: 30, legB: -30, kneeB: 30, bodyY: 0.06f), 260);
 
+    // Turns at 0.06 and 0.18 s, the fire let go at 0.31 s of 0.8 s.
     public static readonly PoseClip Skill1 = new PoseClip("skill1")
         .Key(0.0f, Ready)
-        .Key(0.14f, Blade(P(lean: 30, head: 6, armF: 20, elbowF: 120, armB: 10, elbowB: 120, legF: 40, kneeF: 70, legB: -30, kneeB: 60), 200))
-        .Key(0.30f, Blade(P(lean: -10, head: -10, armF: 120, elbowF: 40, armB: 140, elbowB: 30, legF: 20, kneeF: 30, legB: -30, kneeB: 30, bodyY: 0.06f), 260))
-        .Key(0.40f, Skill1Release)
-        .Key(0.72f, Skill1Release)
+        .Key(0.14f, Blade(P(lean: 30, head: 6, armF: 20, elbowF: 120, armB: 10, elbowB: 120, legF: 40, kneeF: 70, legB: -30, kneeB: 60), 200), PoseEase.Out)
+        .Swing(Skill1Gather, Skill1Release, windUpAt: 0.28f, holdAt: 0.34f, strikeAt: 0.39f, throughAt: 0.50f, settleAt: 0.76f, coil: 0.1f, through: 0.12f)
         .Key(1.0f, Ready);
 
     /// <summary>Skill 2: a crouch, then a cut that carries the fighter up with it.</summary>
     public static readonly Pose Skill2Rise = Blade(P(lean: -10, head: -20, armF: 172, elbowF: 4, armB: -40, elbowB: 40, legF: 50, kneeF: 90, legB: 0, kneeB: 70, bodyY: 0.8f), 176);
+    private static readonly Pose Skill2Crouch = Blade(P(lean: 34, head: 10, armF: -30, elbowF: 20, armB: 30, elbowB: 80, legF: 62, kneeF: 104, legB: -20, kneeB: 94), -50);
+    /// <summary>The cut halfway up: the blade level in front, the body leaving the floor.</summary>
+    private static readonly Pose Skill2Cut = Blade(P(lean: 10, head: -6, armF: 96, elbowF: 6, armB: -10, elbowB: 50, legF: 40, kneeF: 50, legB: -16, kneeB: 40, bodyY: 0.3f), 100);
 
+    // Hit area live 0.15-0.38 s of 0.7 s: the cut sweeps up through it.
     public static readonly PoseClip Skill2 = new PoseClip("skill2")
         .Key(0.0f, Ready)
-        .Key(0.2f, Blade(P(lean: 32, head: 10, armF: -30, elbowF: 20, armB: 30, elbowB: 80, legF: 60, kneeF: 100, legB: -20, kneeB: 90), -50))
-        .Key(0.42f, Skill2Rise)
-        .Key(0.66f, Blade(P(lean: -4, head: -12, armF: 160, elbowF: 10, armB: -30, elbowB: 40, legF: 40, kneeF: 70, legB: -6, kneeB: 60, bodyY: 0.9f), 190))
+        .Key(0.13f, Skill2Crouch, PoseEase.Out)
+        .Key(0.19f, Pose.Beyond(Skill2Cut, Skill2Crouch, 0.1f), PoseEase.Smooth)
+        .Strike(0.24f, Skill2Cut)
+        .Key(0.42f, Skill2Rise, PoseEase.Linear)
+        .Key(0.56f, Pose.Beyond(Skill2Cut, Skill2Rise, 0.15f), PoseEase.Out)
+        .Key(0.72f, Blade(P(lean: -4, head: -12, armF: 160, elbowF: 10, armB: -30, elbowB: 40, legF: 40, kneeF: 70, legB: -6, kneeB: 60, bodyY: 0.9f), 190))
         .Key(1.0f, Ready);
 
     /// <summary>Skill 3: a hop with the sword raised in both hands, then the slam that splits the ground.</summary>
     public static readonly Pose Skill3Slam = Blade(P(lean: 44, head: -20, armF: 40, elbowF: 10, armB: 44, elbowB: 10, legF: 80, kneeF: 100, legB: -14, kneeB: 110), 8);
+    private static readonly Pose Skill3Raised = Blade(P(lean: -14, head: -16, armF: 178, elbowF: 16, armB: 172, elbowB: 20, legF: 60, kneeF: 100, legB: 20, kneeB: 100, bodyY: 0.6f), 220);
 
+    // The slam and its hit area at 0.36 s of 0.85 s.
     public static readonly PoseClip Skill3 = new PoseClip("skill3")
         .Key(0.0f, Ready)
-        .Key(0.12f, Blade(P(lean: 20, head: 4, armF: 60, elbowF: 80, armB: 50, elbowB: 80, legF: 40, kneeF: 80, legB: -20, kneeB: 70), 160))
-        .Key(0.30f, Blade(P(lean: -14, head: -16, armF: 178, elbowF: 16, armB: 172, elbowB: 20, legF: 60, kneeF: 100, legB: 20, kneeB: 100, bodyY: 0.6f), 220))
-        .Key(0.42f, Skill3Slam)
-        .Key(0.78f, Skill3Slam)
+        .Key(0.12f, Blade(P(lean: 20, head: 4, armF: 60, elbowF: 80, armB: 50, elbowB: 80, legF: 40, kneeF: 86, legB: -20, kneeB: 76), 160), PoseEase.Out)
+        .Swing(Skill3Raised, Skill3Slam, windUpAt: 0.28f, holdAt: 0.35f, strikeAt: 0.42f, throughAt: 0.52f, settleAt: 0.80f, coil: 0.1f, through: 0.1f)
         .Key(1.0f, Ready);
 
     /// <summary>The player's clips: the shared ones, with the sword held ready, plus the attacks and skills.</summary>

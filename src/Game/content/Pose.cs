@@ -30,6 +30,24 @@ public struct Pose
         + MathF.Abs(a.ArmF - b.ArmF) + MathF.Abs(a.ElbowF - b.ElbowF) + MathF.Abs(a.ArmB - b.ArmB) + MathF.Abs(a.ElbowB - b.ElbowB)
         + MathF.Abs(a.LegF - b.LegF) + MathF.Abs(a.KneeF - b.KneeF) + MathF.Abs(a.LegB - b.LegB) + MathF.Abs(a.KneeB - b.KneeB);
 
+    /// <summary>
+    /// The pose <paramref name="k"/> of the way past <paramref name="to"/>, going on as from
+    /// <paramref name="from"/> (a follow-through running past its strike; a wind-up coiling further).
+    /// Elbows and knees bent the right way at both ends do not bend backwards, nor fold past 150.
+    /// </summary>
+    public static Pose Beyond(in Pose from, in Pose to, float k)
+    {
+        var p = Lerp(from, to, 1 + k);
+        p.ElbowF = Joint(p.ElbowF, from.ElbowF, to.ElbowF);
+        p.ElbowB = Joint(p.ElbowB, from.ElbowB, to.ElbowB);
+        p.KneeF = Joint(p.KneeF, from.KneeF, to.KneeF);
+        p.KneeB = Joint(p.KneeB, from.KneeB, to.KneeB);
+        return p;
+    }
+
+    private static float Joint(float bend, float a, float b) =>
+        Math.Clamp(bend, MathF.Min(0, MathF.Min(a, b)), MathF.Max(150, MathF.Max(a, b)));
+
     public static Pose Lerp(in Pose a, in Pose b, float t) => new()
     {
         BodyX = a.BodyX + (b.BodyX - a.BodyX) * t,

@@ -12,6 +12,9 @@ public sealed class AutoDestroy : Component, IPooledEffect
     public float time = 1f;
     private Action? _end;
 
+    // The ending is bound when the copy is made, so starting it (a pooled copy's first use) makes nothing.
+    protected override void OnCreated() => _end = DestroyThis;
+
     protected override void OnStarted() => Arm();
 
     void IPooledEffect.OnReused() => Arm();

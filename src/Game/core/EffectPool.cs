@@ -8,11 +8,39 @@ namespace Orbek;
 /// Copies of the short-lived effects every hit spawns (sparks, streaks, floating numbers), kept per
 /// template and per runtime: a copy whose time is up is switched off and kept, and the next spawn
 /// of the same template switches it back on where it is wanted instead of building a new tree.
-/// Copies die with their scene like any object; dead ones are dropped when they come up.
+/// Copies die with their scene like any object; dead ones are dropped when they come up. A spawner
+/// fills the pool of its template when its scene starts (<see cref="Fill"/>), so a hit does not build
+/// the copies it needs the first time more of them are alive at once.
 /// </summary>
 public static class EffectPool
 {
-    private static readonly ConditionalWeakTable<Runtime, Dictionary<Template, Stack<SceneObject>>> s_free = new();
+    private static readonly ConditionalWeakTable<Runtime, Dictionary<Template, Pool>> s_pools = new();
+
+    /// <summary>The free copies of one template, and every copy it made that may still be alive.</summary>
+    private sealed class Pool
+    {
+        public readonly Stack<SceneObject> Free = new();
+        public readonly List<SceneObject> Made = new();
+    }
+
+    /// <summary>
+    /// Makes copies of <paramref name="template"/> until it has made <paramref name="count"/>, and keeps
+    /// them free: each is switched on and off again at once (its created and enabled hooks run now, no
+    /// frame of it runs), so its first spawn only starts it, as if it were new. Call it at the start of
+    /// a scene, from the spawner's start hook.
+    /// </summary>
+    public static void Fill(Runtime runtime, Template template, int count, Transform? parent = null)
+    {
+        var pool = PoolOf(runtime, template);
+        pool.Made.RemoveAll(static o => !o.IsAlive); // copies of an earlier scene died with it
+        while (pool.Made.Count < count)
+        {
+            var made = Make(runtime, template, default, default, parent);
+            var mark = made.GetComponent<PooledEffect>()!;
+            mark.Fresh = true;
+            Release(made);
+        }
+    }
 
     /// <summary>
     /// As <see cref="Runtime.Instantiate(Template, Vector3, Vector3, Transform?)"/>: a live copy of
@@ -21,7 +49,7 @@ public static class EffectPool
     /// </summary>
     public static SceneObject Spawn(Runtime runtime, Template template, Vector3 position, Vector3 rotation = default, Transform? parent = null)
     {
-        var free = FreeOf(runtime, template);
+        var free = PoolOf(runtime, template).Free;
         while (free.Count > 0 && (parent == null || parent.Object.IsAlive))
         {
             var obj = free.Pop();
@@ -34,6 +62,8 @@ public static class EffectPool
             t.LocalRotation = rotation;
             if (parent != null) t.Position = position; else t.LocalPosition = position;
             obj.SetActive(true);
+            // A copy made by Fill has never started: its start hook comes now and does the restarting.
+            if (mark.Fresh) { mark.Fresh = false; return obj; }
             var restart = mark.Restart;
             for (int i = 0; i < restart.Count; i++)
             {
@@ -43,9 +73,17 @@ public static class EffectPool
             return obj;
         }
 
+        return Make(runtime, template, position, rotation, parent);
+    }
+
+    private static SceneObject Make(Runtime runtime, Template template, Vector3 position, Vector3 rotation, Transform? parent)
+    {
         var made = template.Build();
         var marker = made.Add(new PooledEffect { Template = template, BuiltScale = made.Transform.LocalScale });
         made.GetComponentsInChildren(marker.Restart, includeInactive: true);
+        var copies = PoolOf(runtime, template).Made;
+        if ((copies.Count & 63) == 63) copies.RemoveAll(static o => !o.IsAlive);
+        copies.Add(made);
         made.Transform.LocalPosition = position;
         made.Transform.LocalRotation = rotation;
         if (parent != null)
@@ -57,6 +95,9 @@ public static class EffectPool
         return made;
     }
 
+    /// <summary>Copies of each hit effect made at the start of a fight: more than a quick chain of hits has alive at once.</summary>
+    public const int KeptPerHitEffect = 8;
+
     /// <summary>Ends an effect: a pooled copy is switched off and kept for the next spawn, anything else is destroyed.</summary>
     public static void Release(SceneObject obj)
     {
@@ -67,17 +108,17 @@ public static class EffectPool
         if (mark.Free) return;
         mark.Free = true;
         obj.SetActive(false);
-        FreeOf(runtime, mark.Template).Push(obj);
+        PoolOf(runtime, mark.Template).Free.Push(obj);
     }
 
     /// <summary>Whether <paramref name="obj"/> is a pooled copy (its end returns it to the pool).</summary>
     public static bool IsPooled(SceneObject obj) => obj.GetComponent<PooledEffect>() != null;
 
-    private static Stack<SceneObject> FreeOf(Runtime runtime, Template template)
+    private static Pool PoolOf(Runtime runtime, Template template)
     {
-        var byTemplate = s_free.GetValue(runtime, static _ => new Dictionary<Template, Stack<SceneObject>>());
-        if (!byTemplate.TryGetValue(template, out var free)) byTemplate[template] = free = new Stack<SceneObject>();
-        return free;
+        var byTemplate = s_pools.GetValue(runtime, static _ => new Dictionary<Template, Pool>());
+        if (!byTemplate.TryGetValue(template, out var pool)) byTemplate[template] = pool = new Pool();
+        return pool;
     }
 
     /// <summary>Marks a pooled copy: which template it is, whether it is free, and what starts over on reuse.</summary>
@@ -86,6 +127,8 @@ public static class EffectPool
         public Template Template = null!;
         public Vector3 BuiltScale = Vector3.One;
         public bool Free;
+        /// <summary>Made by <see cref="Fill"/> and not spawned yet.</summary>
+        public bool Fresh;
         public readonly List<IPooledEffect> Restart = new();
     }
 }

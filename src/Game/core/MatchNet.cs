@@ -23,6 +23,12 @@ public interface INetPeer
     /// <summary>A remote call from the host to every machine: runs <paramref name="operation"/> on every copy of <paramref name="sender"/>.</summary>
     void SendToAll(Component sender, string operation, params object?[] args);
 
+    /// <summary>A command of one whole number (a hit's damage, a price): as the other, without boxing it.</summary>
+    void SendToServer(Component sender, string operation, int value);
+
+    /// <summary>A remote call of one whole number: as the other, without boxing it.</summary>
+    void SendToAll(Component sender, string operation, int value);
+
     /// <summary>
     /// The host assigns synchronised variable <paramref name="variable"/> of <paramref name="owner"/>: its
     /// change hook <paramref name="hook"/> runs here first (once: a hook that assigns the same variable does
@@ -77,6 +83,8 @@ public sealed class LocalPeer : INetPeer
     public bool IsLocal(Component networked) => !Remote.Contains(networked);
     public void SendToServer(Component sender, string operation, params object?[] args) => Run(sender, operation, args);
     public void SendToAll(Component sender, string operation, params object?[] args) => Run(sender, operation, args);
+    public void SendToServer(Component sender, string operation, int value) => Run(sender, operation, [value]);
+    public void SendToAll(Component sender, string operation, int value) => Run(sender, operation, [value]);
 
     private readonly HashSet<(Component, string)> _inHook = new();
 

@@ -112,7 +112,10 @@ public class Actor : Component, IStateSource
 
     protected override void OnEnabled() { }
     protected override void OnDisabled() { }
-    protected override void OnStarted() { }
+    protected override void OnStarted()
+    {
+        if (hitEffect != null) EffectPool.Fill(Runtime, hitEffect, EffectPool.KeptPerHitEffect);
+    }
 
     protected override void OnFrame()
     {

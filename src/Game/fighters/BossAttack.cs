@@ -31,7 +31,10 @@ public class BossAttack : Component
         streakTemplate ??= Assets.TryLoad<Template>(StreakPath);
     }
 
-    protected override void OnStarted() { }
+    protected override void OnStarted()
+    {
+        if (streakTemplate != null) EffectPool.Fill(Runtime, streakTemplate, EffectPool.KeptPerHitEffect);
+    }
 
     protected override void OnEnabled()
     {

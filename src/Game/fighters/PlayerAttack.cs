@@ -56,6 +56,11 @@ public class PlayerAttack : Component
         if (streakTemplate == null) Log.Warning($"PlayerAttack on '{Object.Path}': no '{StreakPath}' asset, hits show no streak");
     }
 
+    protected override void OnStarted()
+    {
+        if (streakTemplate != null) EffectPool.Fill(Runtime, streakTemplate, EffectPool.KeptPerHitEffect);
+    }
+
     protected override void OnEnabled()
     {
         if (atk1Trigger != null) atk1Trigger.OnEnter += _atk1 ??= NormalAttack1;

@@ -39,6 +39,14 @@ public class PlayerInput : Component
     private static readonly Vector2 Left = new(-1, 0), Right = new(1, 0), Down = new(0, -1), Up = new(0, 1);
     private static readonly Vector2 UpLeft = new(-1, 1), DownLeft = new(-1, -1), UpRight = new(1, 1), DownRight = new(1, -1);
 
+    // The swipe's sectors in the order they are tried, each with the key it adds to the pattern.
+    private static readonly (Vector2 Direction, PlayerInputKey Key)[] Sectors =
+    [
+        (Left, PlayerInputKey.SwipeLeft), (Right, PlayerInputKey.SwipeRight), (Down, PlayerInputKey.SwipeDown), (Up, PlayerInputKey.SwipeUp),
+        (UpLeft, PlayerInputKey.SwipeUpLeft), (DownLeft, PlayerInputKey.SwipeDownLeft), (UpRight, PlayerInputKey.SwipeUpRight),
+        (DownRight, PlayerInputKey.SwipeDownRight),
+    ];
+
     /// <summary>The fighter that receives the commands.</summary>
     public IFighterCommands? playerCntroller;
 
@@ -170,53 +178,31 @@ public class PlayerInput : Component
 
         // Each sector is 45° wide; a swipe exactly on a border matches both neighbours, in this
         // order. A matching direction that is switched off ends the handling there.
-        if (SwipedInThisDirection(swipe, Left))
+        foreach (var (direction, key) in Sectors)
         {
-            if (!canLeftSwipe) return;
-            player.MoveFastLeft();
-            curKeys.Add(PlayerInputKey.SwipeLeft);
-        }
-        if (SwipedInThisDirection(swipe, Right))
-        {
-            if (!canRightSwipe) return;
-            player.MoveFastRight();
-            curKeys.Add(PlayerInputKey.SwipeRight);
-        }
-        if (SwipedInThisDirection(swipe, Down))
-        {
-            if (!canDownSwipe) return;
-            curKeys.Add(PlayerInputKey.SwipeDown);
-        }
-        if (SwipedInThisDirection(swipe, Up))
-        {
-            if (!canUpSwipe) return;
-            player.BtnPressJump();
-            curKeys.Add(PlayerInputKey.SwipeUp);
-        }
-        if (SwipedInThisDirection(swipe, UpLeft))
-        {
-            if (!canUpLeftSwipe) return;
-            player.BtnPressJump();
-            curKeys.Add(PlayerInputKey.SwipeUpLeft);
-        }
-        if (SwipedInThisDirection(swipe, DownLeft))
-        {
-            if (!canDownLeftSwipe) return;
-            player.MoveFastLeft();
-            curKeys.Add(PlayerInputKey.SwipeDownLeft);
-        }
-        if (SwipedInThisDirection(swipe, UpRight))
-        {
-            if (!canUpRightSwipe) return;
-            player.BtnPressJump();
-            curKeys.Add(PlayerInputKey.SwipeUpRight);
-        }
-        if (SwipedInThisDirection(swipe, DownRight) && canDowRightSwipe)
-        {
-            player.MoveFastRight();
-            curKeys.Add(PlayerInputKey.SwipeDownRight);
+            if (!SwipedInThisDirection(swipe, direction)) continue;
+            if (!SwipeAllowed(key)) return;
+            switch (key)
+            {
+                case PlayerInputKey.SwipeLeft or PlayerInputKey.SwipeDownLeft: player.MoveFastLeft(); break;
+                case PlayerInputKey.SwipeRight or PlayerInputKey.SwipeDownRight: player.MoveFastRight(); break;
+                case PlayerInputKey.SwipeUp or PlayerInputKey.SwipeUpLeft or PlayerInputKey.SwipeUpRight: player.BtnPressJump(); break;
+            }
+            curKeys.Add(key);
         }
     }
+
+    private bool SwipeAllowed(PlayerInputKey key) => key switch
+    {
+        PlayerInputKey.SwipeLeft => canLeftSwipe,
+        PlayerInputKey.SwipeRight => canRightSwipe,
+        PlayerInputKey.SwipeDown => canDownSwipe,
+        PlayerInputKey.SwipeUp => canUpSwipe,
+        PlayerInputKey.SwipeUpLeft => canUpLeftSwipe,
+        PlayerInputKey.SwipeDownLeft => canDownLeftSwipe,
+        PlayerInputKey.SwipeUpRight => canUpRightSwipe,
+        _ => canDowRightSwipe,
+    };
 
     /// <summary>The finger left the screen: nothing to do (taps and swipes arrive on their own).</summary>
     public void On_TapUp(Gesture finger) { }

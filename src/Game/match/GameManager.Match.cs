@@ -43,7 +43,7 @@ public partial class GameManager : IStateSource, IMatchState
     public event GameOverHandler? onGameOver;
 
     private bool _playersInited;
-    private Action<Actor>? _onDied, _onJoined;
+    private FightListening? _listening;
     private bool _resetPending;
 
     // A LAN round ends once: a blow or a clock tick that arrives from the host after the end (late through
@@ -67,17 +67,13 @@ public partial class GameManager : IStateSource, IMatchState
     protected override void OnEnabled()
     {
         if (countDown != null) countDown.CountDownEnd += GameStart;
-        var events = FightEvents.Of(Runtime);
-        events.Died.Add(_onDied ??= OnActorDead);
-        events.LanPlayerJoined.Add(_onJoined ??= OnPVPAddPlayer);
+        (_listening ??= new FightListening().On(e => e.Died, OnActorDead).On(e => e.LanPlayerJoined, OnPVPAddPlayer)).Start(Runtime);
     }
 
     protected override void OnDisabled()
     {
         if (countDown != null) countDown.CountDownEnd -= GameStart;
-        var events = FightEvents.Of(Runtime);
-        events.Died.Remove(_onDied);
-        events.LanPlayerJoined.Remove(_onJoined);
+        _listening?.Stop();
     }
 
     GameStatus IMatchState.Status => gameStatus;

@@ -79,10 +79,9 @@ public sealed class MapManager : Component, IStateSource
     private IEnumerator WaitClientEnterFinished()
     {
         int index = GetMapIndexByRand();
-        object boxed = index;
         for (int sent = 0; sent < MapSendCount; sent++)
         {
-            MatchNet.Peer.SendToAll(this, nameof(RpcSetMap), boxed);
+            MatchNet.Peer.SendToAll(this, nameof(RpcSetMap), index);
             yield return SendGap;
         }
     }

@@ -76,16 +76,16 @@ public static class LanCatalogue
         On<Actor>(c, unchecked((uint)Actor.kCmdCmdSendRoundReady), "CmdSendRoundReady", cmd, [b], (a, v) => { a.CmdSendRoundReady(v[0].AsBool); return true; });
 
         // the player's four commands, then its four remote calls, in that order
-        On<PlayerController>(c, PlayerController.kCmdCmdSendDamageToServer, "CmdSendDamageToServer", cmd, [i], (p, v) => Points(v[0], p.CmdSendDamageToServer));
-        On<PlayerController>(c, PlayerController.kCmdCmdBigDamage, "CmdBigDamage", cmd, [i], (p, v) => Points(v[0], p.CmdBigDamage));
+        On<PlayerController>(c, PlayerController.kCmdCmdSendDamageToServer, "CmdSendDamageToServer", cmd, [i], (p, v) => Points(p, v[0], static (p, n) => p.CmdSendDamageToServer(n)));
+        On<PlayerController>(c, PlayerController.kCmdCmdBigDamage, "CmdBigDamage", cmd, [i], (p, v) => Points(p, v[0], static (p, n) => p.CmdBigDamage(n)));
         // MP for a hit comes from the host's own detection of it; a client's claim of a hit earns nothing
         // (the host saw the same hit: taking the claim too would pay it twice, or pay for hits never landed)
         On<PlayerController>(c, PlayerController.kCmdCmdAddMP, "CmdAddMP", cmd, [], (_, _) => false);
-        On<PlayerController>(c, PlayerController.kCmdCmdCostMP, "CmdCostMP", cmd, [i], (p, v) => Points(v[0], p.CmdCostMP));
-        On<PlayerController>(c, PlayerController.kRpcRpcSendDmaageToServer, "RpcSendDmaageToServer", rpc, [i], (p, v) => Points(v[0], p.RpcSendDmaageToServer));
-        On<PlayerController>(c, PlayerController.kRpcRpcBigDamage, "RpcBigDamage", rpc, [i], (p, v) => Points(v[0], p.RpcBigDamage));
+        On<PlayerController>(c, PlayerController.kCmdCmdCostMP, "CmdCostMP", cmd, [i], (p, v) => Points(p, v[0], static (p, n) => p.CmdCostMP(n)));
+        On<PlayerController>(c, PlayerController.kRpcRpcSendDmaageToServer, "RpcSendDmaageToServer", rpc, [i], (p, v) => Points(p, v[0], static (p, n) => p.RpcSendDmaageToServer(n)));
+        On<PlayerController>(c, PlayerController.kRpcRpcBigDamage, "RpcBigDamage", rpc, [i], (p, v) => Points(p, v[0], static (p, n) => p.RpcBigDamage(n)));
         On<PlayerController>(c, PlayerController.kRpcRpcAddMP, "RpcAddMP", rpc, [], (p, _) => { p.RpcAddMP(); return true; });
-        On<PlayerController>(c, PlayerController.kRpcRpcCostMP, "RpcCostMP", rpc, [i], (p, v) => Points(v[0], p.RpcCostMP));
+        On<PlayerController>(c, PlayerController.kRpcRpcCostMP, "RpcCostMP", rpc, [i], (p, v) => Points(p, v[0], static (p, n) => p.RpcCostMP(n)));
 
         On<TimeManager>(c, TimeManager.kRpcRpcCountTime, "RpcCountTime", rpc, [], (t, _) => { t.RpcCountTime(); return true; });
         On<MapManager>(c, MapManager.kRpcRpcSetMap, "RpcSetMap", rpc, [i], (m, v) =>
@@ -107,12 +107,12 @@ public static class LanCatalogue
         On<SyncAnimator>(c, kCmdCmdProvideAnimatorToServer, "CmdProvideAnimatorToServer", cmd,
             Array.ConvertAll(AnimatorParameters, p => p.Type), (s, v) => s.CmdProvideAnimatorToServer(v), move);
 
-        On<LobbyPlayer>(c, kCmdCmdLobbyReady, "CmdLobbyReady", cmd, [b], (p, v) => { p.CmdLobbyReady(v[0].AsBool); return true; });
+        On<ILobbySeat>(c, kCmdCmdLobbyReady, "CmdLobbyReady", cmd, [b], (p, v) => { p.CmdLobbyReady(v[0].AsBool); return true; });
         return c;
     }
 
     /// <summary>Registers a message whose receipt runs <paramref name="run"/> on the target object's component of type T.</summary>
-    private static void On<T>(MessageCatalogue c, uint id, string name, MessageKind kind, NetType[] fields, Run<T> run, int channel = 0) where T : Component
+    private static void On<T>(MessageCatalogue c, uint id, string name, MessageKind kind, NetType[] fields, Run<T> run, int channel = 0) where T : class
     {
         var def = c.Add(new MessageDef(id, name, kind, fields) { Channel = channel });
         c.Handle(def, (obj, args) =>
@@ -123,11 +123,12 @@ public static class LanCatalogue
         });
     }
 
-    private static bool Points(NetValue v, Action<int> apply)
+    // The handlers are static lambdas (made once): a method group of the target would make a delegate per message.
+    private static bool Points<T>(T target, NetValue v, Action<T, int> apply)
     {
         int n = v.AsInt;
         if (n < 0 || n > MaxPoints) return false;
-        apply(n);
+        apply(target, n);
         return true;
     }
 

@@ -48,6 +48,10 @@ public sealed class LanPeer : INetPeer
 
     public void SendToAll(Component sender, string operation, params object?[] args) => Send(sender, operation, MessageKind.Rpc, args);
 
+    public void SendToServer(Component sender, string operation, int value) => Send(sender, operation, MessageKind.Command, value);
+
+    public void SendToAll(Component sender, string operation, int value) => Send(sender, operation, MessageKind.Rpc, value);
+
     public void Assign<T>(Component owner, string variable, T value, Action<T> hook)
     {
         // The one synchronised variable the battle code assigns itself; the transform and the animator hold theirs.
@@ -63,21 +67,7 @@ public sealed class LanPeer : INetPeer
 
     private void Send(Component sender, string operation, MessageKind kind, object?[] args)
     {
-        if (!Session.Catalogue.TryGet(operation, out var def) || def.Kind != kind)
-        {
-            ReportOnce($"{operation} is no {(kind == MessageKind.Command ? "command" : "remote call")} of the LAN catalogue");
-            return;
-        }
-        if (NetObjectOf(sender) is not { } net)
-        {
-            ReportOnce($"{operation}: '{sender.Object?.Path}' is not on the network");
-            return;
-        }
-        if (args.Length != def.Fields.Count)
-        {
-            ReportOnce($"{operation} takes {def.Fields.Count} values, not {args.Length}");
-            return;
-        }
+        if (!TryTarget(sender, operation, kind, args.Length, out var net, out var def)) return;
         Span<NetValue> values = stackalloc NetValue[def.Fields.Count];
         for (int i = 0; i < values.Length; i++)
         {
@@ -87,8 +77,48 @@ public sealed class LanPeer : INetPeer
                 return;
             }
         }
-        if (kind == MessageKind.Command) Session.SendCommand(net, def, values);
+        Send(net, def, values);
+    }
+
+    private void Send(Component sender, string operation, MessageKind kind, int value)
+    {
+        if (!TryTarget(sender, operation, kind, 1, out var net, out var def)) return;
+        if (def.Fields[0] != NetType.Int)
+        {
+            ReportOnce($"{operation}: value 0 (Int32) is not {def.Fields[0]}");
+            return;
+        }
+        Span<NetValue> values = [NetValue.Of(value)];
+        Send(net, def, values);
+    }
+
+    private void Send(NetObject net, MessageDef def, ReadOnlySpan<NetValue> values)
+    {
+        if (def.Kind == MessageKind.Command) Session.SendCommand(net, def, values);
         else Session.SendRpc(net, def, values);
+    }
+
+    /// <summary>The catalogue's message <paramref name="operation"/> of that kind and count of values, for the network object of <paramref name="sender"/>.</summary>
+    private bool TryTarget(Component sender, string operation, MessageKind kind, int count, out NetObject net, out MessageDef def)
+    {
+        net = null!;
+        if (!Session.Catalogue.TryGet(operation, out def!) || def.Kind != kind)
+        {
+            ReportOnce($"{operation} is no {(kind == MessageKind.Command ? "command" : "remote call")} of the LAN catalogue");
+            return false;
+        }
+        if (NetObjectOf(sender) is not { } o)
+        {
+            ReportOnce($"{operation}: '{sender.Object?.Path}' is not on the network");
+            return false;
+        }
+        if (count != def.Fields.Count)
+        {
+            ReportOnce($"{operation} takes {def.Fields.Count} values, not {count}");
+            return false;
+        }
+        net = o;
+        return true;
     }
 
     private static bool TryConvert(object? arg, NetType type, out NetValue value)

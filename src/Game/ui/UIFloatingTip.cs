@@ -37,6 +37,19 @@ public sealed class UIFloatingTip : Component
     /// <summary>Seconds since it appeared.</summary>
     public float Age => _age;
 
+    // Taken when the copy is made (a pooled one is made before the fight), so its first rise makes nothing.
+    protected override void OnCreated() => Collect();
+
+    private void Collect()
+    {
+        if (_collected) return;
+        _collected = true;
+        // The authored alphas, taken once: a reused copy was left faded out.
+        Object.GetComponentsInChildren(_graphics, includeInactive: true);
+        _baseAlpha = new float[_graphics.Count];
+        for (int i = 0; i < _graphics.Count; i++) _baseAlpha[i] = _graphics[i].Color.A;
+    }
+
     protected override void OnEnabled()
     {
         _age = 0;
@@ -53,14 +66,7 @@ public sealed class UIFloatingTip : Component
         // choice must not change what the fight draws next.
         long k = Time.FrameCount * 7919L % 9L;
         _driftX = drift * (k - 4) / 4f;
-        if (!_collected)
-        {
-            _collected = true;
-            // The authored alphas, taken once: a reused copy was left faded out.
-            Object.GetComponentsInChildren(_graphics, includeInactive: true);
-            _baseAlpha = new float[_graphics.Count];
-            for (int i = 0; i < _graphics.Count; i++) _baseAlpha[i] = _graphics[i].Color.A;
-        }
+        Collect();
         Transform.LocalScale = new Vector3(popScale, popScale, 1f);
     }
 

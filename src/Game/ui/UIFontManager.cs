@@ -30,26 +30,17 @@ public class UIFontManager : Component
     private long _stackFrame = -1;
     private Vector2 _stackAt;
     private int _stacked;
-    private Action<StatChange>? _onHP, _onShield;
+    private FightListening? _listening;
 
     /// <summary>The scene's number spawner (searched for when the kept one is gone).</summary>
     public static UIFontManager? share => SharedInstance<UIFontManager>.Find();
 
     protected override void OnCreated() => SharedInstance<UIFontManager>.Keep(this);
 
-    protected override void OnEnabled()
-    {
-        var events = FightEvents.Of(Runtime);
-        events.HPChanged.Add(_onHP ??= OnHPChanged);
-        events.ShieldChanged.Add(_onShield ??= OnShieldChanged);
-    }
+    protected override void OnEnabled() =>
+        (_listening ??= new FightListening().On(e => e.HPChanged, OnHPChanged).On(e => e.ShieldChanged, OnShieldChanged)).Start(Runtime);
 
-    protected override void OnDisabled()
-    {
-        var events = FightEvents.Of(Runtime);
-        events.HPChanged.Remove(_onHP);
-        events.ShieldChanged.Remove(_onShield);
-    }
+    protected override void OnDisabled() => _listening?.Stop();
 
     // A number for every change a fighter announces (none for a quiet one, nor for a change of 0: a
     // "-0" reads as a fault): HP gained, HP lost by a player or by its opponent, and the shield's losses.
@@ -72,6 +63,9 @@ public class UIFontManager : Component
     protected override void OnStarted()
     {
         if (parent == null || !parent.IsAlive) parent = Runtime.FindObject(CanvasName);
+        if (parent == null) return;
+        foreach (var template in (ReadOnlySpan<Template?>)[playerCostHP, bossCostHP, bossCostShieldHP, AddHP])
+            if (template != null) EffectPool.Fill(Runtime, template, EffectPool.KeptPerHitEffect, parent.Transform);
     }
 
     public SceneObject? ShowPlayerCostHP(string s, Vector3 pos) => SpawnTip(playerCostHP, s, pos);

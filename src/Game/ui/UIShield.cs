@@ -73,8 +73,7 @@ public class UIShield : Component, IStateSource
     private Vector2[] _shardFly = [];
     private bool _broken;
     private UiRect? _shineRect, _barRect;
-    private Action<StatChange>? _onShield;
-    private Action<Actor>? _onBroken;
+    private FightListening? _listening;
 
     /// <summary>The scene's shield gauge (searched for when the kept one is gone).</summary>
     public static UIShield? share => SharedInstance<UIShield>.Find();
@@ -115,19 +114,10 @@ public class UIShield : Component, IStateSource
         UpdateCracks();
     }
 
-    protected override void OnEnabled()
-    {
-        var events = FightEvents.Of(Runtime);
-        events.ShieldChanged.Add(_onShield ??= OnShieldChanged);
-        events.ShieldBroken.Add(_onBroken ??= OnBroken);
-    }
+    protected override void OnEnabled() =>
+        (_listening ??= new FightListening().On(e => e.ShieldChanged, OnShieldChanged).On(e => e.ShieldBroken, OnBroken)).Start(Runtime);
 
-    protected override void OnDisabled()
-    {
-        var events = FightEvents.Of(Runtime);
-        events.ShieldChanged.Remove(_onShield);
-        events.ShieldBroken.Remove(_onBroken);
-    }
+    protected override void OnDisabled() => _listening?.Stop();
 
     private void OnShieldChanged(StatChange shield) => SetBar(shield.Value, shield.Full);
 

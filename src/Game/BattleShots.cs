@@ -4,14 +4,16 @@ using Engine;
 namespace Orbek;
 
 /// <summary>
-/// The battle HUD in each of its states, each played out in a real battle on a backdrop of its own
-/// (so the labels are seen against the skies they must read on): the countdown, the bars full with
-/// the walk buttons shown, a fight under way (bars down, the shield half spent, a combo, the four
-/// kinds of floating number, the walk buttons faded under a fighter), the shield broken with the
-/// player nearly beaten, "K.O.", "TIME UP", the result card, the pause panel and the two-player
-/// bars of a LAN match. tools/ContactSheet takes a picture of each for the contact sheet.
+/// Moments of real battles for the contact sheet, each on a backdrop of its own. <see cref="Hud"/>:
+/// the HUD in each of its states (so the labels are seen against the skies they must read on) — the
+/// countdown, the bars full with the walk buttons shown, a fight under way (bars down, the shield half
+/// spent, a combo, the four kinds of floating number), the shield broken with the player nearly
+/// beaten, "K.O.", "TIME UP", the result card, the pause panel, the two-player bars of a LAN match
+/// and the walk buttons faded under a fighter. <see cref="Blows"/>: each boss's attack at its
+/// wind-up and at its strike, and the player's heavy smash at its hit-stop, in the arena.
+/// tools/ContactSheet takes a picture of each.
 /// </summary>
-public static class HudShots
+public static class BattleShots
 {
     /// <summary>
     /// One state: its caption, the stage it is fought on and the backdrop, how to bring the battle
@@ -23,7 +25,7 @@ public static class HudShots
         public bool Lan { get; init; }
     }
 
-    public static readonly IReadOnlyList<Shot> All =
+    public static readonly IReadOnlyList<Shot> Hud =
     [
         new("countdown", 0, 0, h => h.StepUntil(() => UICountDown.share is { IsCounting: true, count: 2 }, 600)),
         new("bars full, walk buttons shown", 1, 1, ToGame),
@@ -64,11 +66,65 @@ public static class HudShots
         new("walk buttons faded over a fighter (a 4:3 window)", 0, 2, Cornered, 960, 720),
     ];
 
+    public static readonly IReadOnlyList<Shot> Blows = BuildBlows();
+
+    // Each boss's attack in its moving hold and on the frame its hit lands on the player; the
+    // player's third attack held by its hit-stop. The picture is taken on the frame after these.
+    private static List<Shot> BuildBlows()
+    {
+        var shots = new List<Shot>();
+        for (int i = 0; i < BossContent.Count; i++)
+        {
+            var def = BossContent.All[i];
+            int hit = (int)MathF.Ceiling(def.AttackWindows[0].from * 60 - 1e-3f);
+            int backdrop = i;
+            shots.Add(new($"{def.Name}: attack wind-up (frame {hit - 4})", i, backdrop, h => BossSwing(h, hit - 5, untilHit: false)));
+            shots.Add(new($"{def.Name}: attack strike (the frame it lands)", i, backdrop, h => BossSwing(h, hit + 8, untilHit: true)));
+        }
+        shots.Add(new("PLAYER: attack 3 at its hit-stop", 3, 2, h =>
+        {
+            ToGame(h);
+            var (player, boss) = Face(h);
+            // With the shield down the smash launches the boss: a heavy hit, held by the hit-stop.
+            ((Boss)boss).IsShield = false;
+            player.Transform.Position = new Vector3(-2.2f, 0, 0);
+            player.animator.Play("atk3");
+            h.StepUntil(() => h.Runtime.Time.TimeScale == HitStop.StopScale, 120);
+        }));
+        return shots;
+    }
+
+    // The player stands in the boss's reach and the boss swings: so many frames of the swing, or
+    // (at most that many) until its blow lands.
+    private static void BossSwing(HeadlessHost h, int frames, bool untilHit)
+    {
+        ToGame(h);
+        var (player, boss) = Face(h);
+        bool landed = false;
+        FightEvents.Of(h.Runtime).HitLanded.Add(hit => landed |= hit.Target == player);
+        boss.animator.Play("attack");
+        for (int f = 0; f < frames && !(untilHit && landed); f++) h.Step();
+    }
+
+    private static (Actor player, Actor boss) Face(HeadlessHost h)
+    {
+        var player = Fighter(h, Tag.Player);
+        var boss = Fighter(h, Tag.Boss);
+        player.Transform.Position = new Vector3(-1.3f, 0, 0);
+        boss.Transform.Position = new Vector3(1.3f, 0, 0);
+        player.LookAt(boss.Transform);
+        boss.LookAt(player.Transform);
+        h.Step();
+        return (player, boss);
+    }
+
     /// <summary>Boots the game into a battle on <paramref name="shot"/>'s stage and plays it to the moment of its picture.</summary>
     public static HeadlessHost Prepare(Shot shot, string dataDir)
     {
         var host = new HeadlessHost(seed: 7) { Render = false };
         GameBoot.Setup(host.Runtime, new BootOptions { DataDir = dataDir, StartScene = GameSetting.level_play, StageId = shot.Stage });
+        // No advert between a fight's end and its result card: the pictures are of the game's own screens.
+        UserSettings.Current.Advertising = false;
         host.Runtime.Screen.Width = shot.Width;
         host.Runtime.Screen.Height = shot.Height;
         if (shot.Lan)
