@@ -37,6 +37,8 @@ public interface IGraphics
     /// shapes did. False when the backend keeps no pictures: draw the shapes directly then.
     /// </summary>
     bool BeginPicture(Picture picture, Color clear) => false;
+    /// <summary>Whether what is painted into a picture is kept (false: a recorder, which keeps no pixels; painting may be skipped).</summary>
+    bool KeepsPicturePixels => true;
     void EndPicture() { }
     /// <summary>A picture's <paramref name="source"/> pixels, placed as <see cref="DrawSprite"/> places a sprite.</summary>
     void DrawPicture(Picture picture, Rect source, Vector2 position, Vector2 size, float rotation, Color tint) { }

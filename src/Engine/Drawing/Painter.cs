@@ -187,6 +187,9 @@ public sealed class Painter
     private float _savedAlpha = 1f;
     private int _pictureDepth;
 
+    /// <summary>Whether the picture being painted keeps what is drawn into it (false: the shapes may be skipped).</summary>
+    public bool PictureKeepsPixels => _g.KeepsPicturePixels;
+
     /// <summary>Ends the painting started by <see cref="BeginPicture"/>; drawing goes where it went before.</summary>
     public void EndPicture()
     {

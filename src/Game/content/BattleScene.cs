@@ -270,15 +270,21 @@ public static class BattleScene
 public sealed class ParallaxLayer : Component
 {
     public float factor;
+    private Camera? _camera;
 
     protected override void OnLateFrame()
     {
-        var camera = Runtime.MainCamera;
-        if (camera == null) return;
-        var c = camera.Transform.Position;
+        if (_camera == null || !_camera.IsActiveAndEnabled) _camera = Runtime.MainCamera;
+        if (_camera == null) return;
+        var c = _camera.Transform.Position;
         var rest = BattleScene.CameraRest;
         var root = Transform.Parent?.Parent?.Position ?? Vector3.Zero;
-        Transform.Position = new Vector3(root.X + (c.X - rest.X) * factor, root.Y + (c.Y - rest.Y) * factor, Transform.Position.Z);
+        var at = Transform.Position;
+        var to = new Vector3(root.X + (c.X - rest.X) * factor, root.Y + (c.Y - rest.Y) * factor, at.Z);
+        // A layer that is where it belongs stays put: any move, even to the same place, has every
+        // drawing matrix worked out again.
+        if (MathF.Abs(to.X - at.X) < 1e-5f && MathF.Abs(to.Y - at.Y) < 1e-5f) return;
+        Transform.Position = to;
     }
 }
 
