@@ -2,6 +2,7 @@
 // in three parts (update, draw calls, present). The baseline is a bare window of the same size and
 // flags that only clears, opened in the same run before and after the battle. Run under a display:
 //   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Frame [-- --frames N] [--no-msaa]
+// --shot FILE [--at N] instead saves battle frame N (default 400) of fixed 1/60 s steps as a PNG.
 using System.Diagnostics;
 using Engine;
 using Engine.RaylibBackend;
@@ -13,17 +14,23 @@ const int Width = 1280, Height = 720;
 const int SettleFrames = 120;   // frames of the battle before timing starts (curtains, first art)
 int battleFrames = 1200;
 bool antialias = true;
+string? shot = null;
+int shotAt = 400;
 for (int i = 0; i < args.Length; i++)
 {
     if (args[i] == "--frames" && i + 1 < args.Length && int.TryParse(args[++i], out int n) && n > 0) battleFrames = n;
     else if (args[i] == "--no-msaa") antialias = false;
-    else { Console.Error.WriteLine("usage: FrameBench [--frames N] [--no-msaa]"); return 2; }
+    else if (args[i] == "--shot" && i + 1 < args.Length) shot = args[++i];
+    else if (args[i] == "--at" && i + 1 < args.Length && int.TryParse(args[++i], out int at) && at > 0) shotAt = at;
+    else { Console.Error.WriteLine("usage: FrameBench [--frames N] [--no-msaa] [--shot FILE [--at N]]"); return 2; }
 }
 if (DisplayProbe.Problem(Environment.GetEnvironmentVariable) is string noDisplay)
 {
     Console.Error.WriteLine(DisplayProbe.Explain(noDisplay));
     return 1;
 }
+
+if (shot != null) return Shot(shot, shotAt, antialias);
 
 var bare = new List<FrameCost>();
 BareWindow(bare, 300, antialias);
@@ -45,9 +52,31 @@ return 0;
 static List<FrameCost> RunBattle(int frames, bool antialias, out int fighting)
 {
     var costs = new List<FrameCost>(frames);
+    int settled = 0, inFight = 0, over = 0;
+    BattleWindow(antialias, (runtime, cost) =>
+    {
+        var status = GameManager.share?.gameStatus;
+        if (status is not (GameStatus.Game or GameStatus.GameOver) || settled++ < SettleFrames) return;
+        costs.Add(cost);
+        if (status == GameStatus.Game) inFight++;
+        else over++;
+        if (costs.Count >= frames || over > 60) runtime.Quit();
+    });
+    fighting = inFight;
+    return costs;
+}
+
+// One frame of the same battle as a picture, to compare the look before and after a change: fixed
+// 1/60 s steps from the scene's load, so the frame is the same from one build to the next.
+static int Shot(string file, int frame, bool antialias) =>
+    BattleWindow(antialias, frames: frame, screenshot: file, frameTime: _ => 1f / 60f);
+
+// The game's window on the benchmark's battle, the bot on the player's side, uncapped.
+static int BattleWindow(bool antialias, Action<Runtime, FrameCost>? onCost = null, long? frames = null, string? screenshot = null,
+    Func<float, float>? frameTime = null)
+{
     var dataDir = Directory.CreateTempSubdirectory("orbek-frame-bench-").FullName;
     var runtime = new Runtime(seed: 7);
-    int settled = 0, inFight = 0, over = 0;
     try
     {
         GameBoot.Setup(runtime, new BootOptions { DataDir = dataDir, StartScene = GameSetting.level_play, StageId = Stage });
@@ -56,6 +85,7 @@ static List<FrameCost> RunBattle(int frames, bool antialias, out int fighting)
         var host = new RaylibWindowHost(new WindowOptions
         {
             Title = "frame bench", Width = Width, Height = Height, TargetFps = 0, Antialias = antialias, Audio = false, PollInput = false,
+            Frames = frames, ScreenshotPath = screenshot, FrameTime = frameTime,
             OnOpened = () => runtime.LoadSceneNow(GameSetting.level_play),
             BeforeFrame = () =>
             {
@@ -64,24 +94,14 @@ static List<FrameCost> RunBattle(int frames, bool antialias, out int fighting)
                 runtime.CreateObject("Bot").Add(new Bot { player = player, boss = boss });
                 botAdded = true;
             },
-            OnFrameCost = cost =>
-            {
-                var status = GameManager.share?.gameStatus;
-                if (status is not (GameStatus.Game or GameStatus.GameOver) || settled++ < SettleFrames) return;
-                costs.Add(cost);
-                if (status == GameStatus.Game) inFight++;
-                else over++;
-                if (costs.Count >= frames || over > 60) runtime.Quit();
-            },
+            OnFrameCost = onCost == null ? null : cost => onCost(runtime, cost),
         });
-        host.Run(runtime);
+        return host.Run(runtime);
     }
     finally
     {
         try { Directory.Delete(dataDir, true); } catch (IOException) { }
     }
-    fighting = inFight;
-    return costs;
 }
 
 // The baseline: a window of the same size and flags that only clears, timed the same way.

@@ -123,6 +123,8 @@ public static class BattleShots
     {
         var host = new HeadlessHost(seed: 7) { Render = false };
         GameBoot.Setup(host.Runtime, new BootOptions { DataDir = dataDir, StartScene = GameSetting.level_play, StageId = shot.Stage });
+        // No advert between a fight's end and its result card: the pictures are of the game's own screens.
+        UserSettings.Current.Advertising = false;
         host.Runtime.Screen.Width = shot.Width;
         host.Runtime.Screen.Height = shot.Height;
         if (shot.Lan)

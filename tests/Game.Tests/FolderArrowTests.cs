@@ -16,7 +16,7 @@ public class FolderArrowTests
     private static readonly string[][] Steps =
     [
         ["data"], ["core"], ["input"], ["fighters"], ["ui"], ["services"], ["match"],
-        ["tutorial", "runner", "replay"], ["menus"], ["net"], ["content"], ["."],
+        ["tutorial", "runner", "replay", "net"], ["menus"], ["content"], ["."],
     ];
 
     [Fact]

@@ -543,6 +543,7 @@ public sealed class Runtime
         if (c.IsRemoved) return;
         if (c.Running) DisableComponent(c);
         c.IsRemoved = true;
+        c.Object.ComponentsVersion++;
         Routines.StopAll(c);
         if (c.Created) Call(c, Hook.Destroyed);
         c.Object.ComponentList.Remove(c);

@@ -56,6 +56,7 @@ public sealed class SceneObject
         if (component.Object != null) throw new InvalidOperationException($"{component.GetType().Name} already belongs to '{component.Object.Name}'");
         component.Attach(this);
         _components.Add(component);
+        ComponentsVersion++;
         if (_activeInHierarchy) Runtime!.ActivateComponent(component);
         return component;
     }
@@ -152,6 +153,12 @@ public sealed class SceneObject
 
     internal void SetActiveInHierarchy(bool value) => _activeInHierarchy = value;
     internal List<Component> ComponentList => _components;
+
+    /// <summary>Changes each time a component is added or removed (what is kept about them is then worked out again).</summary>
+    internal int ComponentsVersion;
+
+    /// <summary>What the UI's walks need of this object's components, kept by <see cref="UiSystem"/>.</summary>
+    internal UiNode? UiNode;
 
     public override string ToString() => Path;
 }

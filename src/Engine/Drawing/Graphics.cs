@@ -37,6 +37,8 @@ public interface IGraphics
     /// shapes did. False when the backend keeps no pictures: draw the shapes directly then.
     /// </summary>
     bool BeginPicture(Picture picture, Color clear) => false;
+    /// <summary>Whether what is painted into a picture is kept (false: a recorder, which keeps no pixels; painting may be skipped).</summary>
+    bool KeepsPicturePixels => true;
     void EndPicture() { }
     /// <summary>A picture's <paramref name="source"/> pixels, placed as <see cref="DrawSprite"/> places a sprite.</summary>
     void DrawPicture(Picture picture, Rect source, Vector2 position, Vector2 size, float rotation, Color tint) { }
@@ -88,6 +90,51 @@ public sealed class Sprite
     public float PixelsPerUnit { get; }
     public Vector2 WorldSize => new(Width / PixelsPerUnit, Height / PixelsPerUnit);
     public override string ToString() => Name;
+
+    private RowRange _opaqueRows, _paintedRows;
+    private bool _rowsKnown;
+
+    /// <summary>The longest run of rows (from the top) in which every pixel is fully opaque; empty when there is none.</summary>
+    public RowRange OpaqueRows { get { FindRows(); return _opaqueRows; } }
+
+    /// <summary>The rows from the first to the last that has any pixel that is not fully transparent.</summary>
+    public RowRange PaintedRows { get { FindRows(); return _paintedRows; } }
+
+    // Worked out once, the first time a drawing asks: a picture is not repainted once it is drawn.
+    private void FindRows()
+    {
+        if (_rowsKnown) return;
+        int bestFirst = 0, bestCount = 0, runFirst = 0, runCount = 0, firstPainted = -1, lastPainted = -1;
+        for (int y = 0; y < Height; y++)
+        {
+            bool opaque = true, painted = false;
+            var row = Pixels.AsSpan(y * Width, Width);
+            for (int x = 0; x < row.Length; x++)
+            {
+                byte a = row[x].A8;
+                if (a != 255) opaque = false;
+                if (a != 0) painted = true;
+                if (!opaque && painted) break;
+            }
+            if (painted) { if (firstPainted < 0) firstPainted = y; lastPainted = y; }
+            if (opaque)
+            {
+                if (runCount == 0) runFirst = y;
+                if (++runCount > bestCount) { bestFirst = runFirst; bestCount = runCount; }
+            }
+            else runCount = 0;
+        }
+        _opaqueRows = new RowRange(bestFirst, bestCount);
+        _paintedRows = firstPainted < 0 ? default : new RowRange(firstPainted, lastPainted - firstPainted + 1);
+        _rowsKnown = true;
+    }
+}
+
+/// <summary>A run of <see cref="Count"/> rows of a picture starting at row <see cref="First"/> (0 is the top).</summary>
+public readonly record struct RowRange(int First, int Count)
+{
+    public int End => First + Count;
+    public bool IsEmpty => Count <= 0;
 }
 
 /// <summary>The order of the world's sorting layers, back to front.</summary>

@@ -187,6 +187,9 @@ public sealed class Painter
     private float _savedAlpha = 1f;
     private int _pictureDepth;
 
+    /// <summary>Whether the picture being painted keeps what is drawn into it (false: the shapes may be skipped).</summary>
+    public bool PictureKeepsPixels => _g.KeepsPicturePixels;
+
     /// <summary>Ends the painting started by <see cref="BeginPicture"/>; drawing goes where it went before.</summary>
     public void EndPicture()
     {
@@ -208,6 +211,28 @@ public sealed class Painter
         var used = picture.Used;
         var p = Place(position, used / picture.PixelsPerUnit, false, false, out var px, out float rotation);
         _g.DrawPicture(picture, new Rect(0, 0, used.X, used.Y), p, px, rotation, A(tint));
+    }
+
+    /// <summary>
+    /// Draws the part <paramref name="source"/> of a sprite (0..1 over the picture, x right, y down)
+    /// where that part lies when the whole sprite is drawn with its pivot at <paramref name="position"/>.
+    /// </summary>
+    public void SpritePart(Sprite sprite, Vector2 position, Rect source, Color tint, MaterialKind material = MaterialKind.Default)
+    {
+        if (source.Width <= 0 || source.Height <= 0) return;
+        var m = _m;
+        var ax = new Vector2(m.M11, m.M12);
+        var ay = new Vector2(m.M21, m.M22);
+        float det = m.M11 * m.M22 - m.M12 * m.M21;
+        float rotation = MathF.Atan2(ax.Y, ax.X) * 180f / MathF.PI;
+        var size = sprite.WorldSize;
+        var pivot = sprite.Pivot;
+        // The part keeps the sprite's pivot as a fraction of itself; find where that point lies (y up).
+        float fx = source.X + pivot.X * source.Width;
+        float fy = 1 - (source.Y + source.Height) + pivot.Y * source.Height;
+        var at = position + new Vector2((fx - pivot.X) * size.X, (fy - pivot.Y) * size.Y);
+        var px = new Vector2(size.X * source.Width * ax.Length() * (det > 0 ? -1 : 1), size.Y * source.Height * ay.Length());
+        _g.DrawSprite(sprite, ToScreen(at), px, rotation, source, A(tint), material);
     }
 
     public void Text(string text, Vector2 position, float heightUnits, Color color)

@@ -57,9 +57,19 @@ public sealed class RecordingGraphics : IGraphics
         _commands.Add(DrawKind.Sprite, bounds, tint, null, sprite, material);
     }
 
+    // The last text measured: an outlined label draws the same text five times in a row.
+    private string? _measuredText;
+    private float _measuredSize, _measuredCharWidth;
+    private Vector2 _measured;
+
     public void DrawText(string text, Vector2 topLeft, float size, Color color)
     {
-        var m = MeasureText(text, size);
+        if (!ReferenceEquals(text, _measuredText) || size != _measuredSize || CharWidth != _measuredCharWidth)
+        {
+            _measured = MeasureText(text, size);
+            _measuredText = text; _measuredSize = size; _measuredCharWidth = CharWidth;
+        }
+        var m = _measured;
         _commands.Add(DrawKind.Text, new Rect(topLeft.X, topLeft.Y, m.X, m.Y), color, text);
     }
 
@@ -87,6 +97,9 @@ public sealed class RecordingGraphics : IGraphics
         PicturesPainted++;
         return true;
     }
+
+    /// <summary>A recorder keeps no pixels: a picture's shapes need not be drawn at all.</summary>
+    public bool KeepsPicturePixels => false;
 
     public void EndPicture()
     {

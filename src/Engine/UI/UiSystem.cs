@@ -309,27 +309,28 @@ public sealed partial class UiSystem
         for (int i = children.Count - 1; i >= 0; i--)
         {
             var child = children[i].Object;
-            if (!child.ActiveInHierarchy || child.GetComponent<Canvas>() != null) continue;
-            var rect = child.GetComponent<UiRect>();
-            var hit = Hit(child, rect != null ? frame.Child(rect) : frame, p, clip, clipped);
+            if (!child.ActiveInHierarchy) continue;
+            var node = UiNode.Of(child);
+            if (node.IsCanvas) continue;
+            var hit = Hit(child, node, node.Rect != null ? frame.Child(node.Rect) : frame, p, clip, clipped);
             if (hit != null) return hit;
         }
         return null;
     }
 
-    private static SceneObject? Hit(SceneObject obj, in UiFrame frame, Vector2 p, Rect clip, bool clipped)
+    private static SceneObject? Hit(SceneObject obj, UiNode node, in UiFrame frame, Vector2 p, Rect clip, bool clipped)
     {
         if (frame.A.X == 0 || frame.A.Y == 0) return null; // scaled to nothing: closed panels catch no touch
         var display = frame.Display;
         var childFrame = frame;
-        var box = obj.GetComponent<UiScrollBox>();
+        var box = node.Box;
         if (box != null && box.Running)
         {
             clip = clipped ? Intersect(clip, display) : display;
             clipped = true;
             childFrame = frame.Shifted(0, -box.ScrollOffset);
         }
-        var grid = obj.GetComponent<UiGridLayout>();
+        var grid = node.Grid;
         if (grid != null && grid.Running) grid.Arrange();
         var hit = HitChildren(obj, childFrame, p, clip, clipped);
         if (hit != null) return hit;
@@ -381,42 +382,28 @@ public sealed partial class UiSystem
         {
             var child = children[i].Object;
             if (!child.ActiveInHierarchy) continue;
-            // One pass over the components finds both a nested canvas (drawn on its own) and the rectangle.
-            var list = child.ComponentList;
-            UiRect? rect = null;
-            bool nested = false;
-            for (int k = 0; k < list.Count; k++)
-            {
-                var c = list[k];
-                if (c.IsRemoved) continue;
-                if (c is Canvas) { nested = true; break; }
-                if (rect == null && c is UiRect r) rect = r;
-            }
-            if (nested) continue;
-            Draw(g, child, rect != null ? frame.Child(rect) : frame);
+            var node = UiNode.Of(child);
+            if (node.IsCanvas) continue; // a nested canvas is drawn on its own
+            Draw(g, child, node, node.Rect != null ? frame.Child(node.Rect) : frame);
         }
     }
 
-    private void Draw(IGraphics g, SceneObject obj, in UiFrame frame)
+    private void Draw(IGraphics g, SceneObject obj, UiNode node, in UiFrame frame)
     {
         if (frame.A.X == 0 || frame.A.Y == 0) return;
         var display = frame.Display;
         var scale = frame.Scale;
-        var list = obj.ComponentList;
-        UiScrollBox? box = null;
         if (ShowsFocusRing(obj)) DrawFocusRing(g, obj, display, scale);
-        for (int i = 0; i < list.Count; i++)
+        var graphics = node.Graphics;
+        for (int i = 0; i < graphics.Length; i++)
         {
-            var c = list[i];
-            if (!c.Running) continue;
-            if (c is UiGraphic graphic)
-            {
-                try { graphic.Draw(g, display, scale); }
-                catch (Exception ex) { _runtime.Log.Exception(ex, $"drawing {graphic.GetType().Name} on '{obj.Path}'"); }
-            }
-            else if (c is UiScrollBox b) box = b;
-            else if (c is UiGridLayout grid) grid.Arrange();
+            var graphic = graphics[i];
+            if (!graphic.Running) continue;
+            try { graphic.Draw(g, display, scale); }
+            catch (Exception ex) { _runtime.Log.Exception(ex, $"drawing {graphic.GetType().Name} on '{obj.Path}'"); }
         }
+        if (node.Grid is { Running: true } grid) grid.Arrange();
+        var box = node.Box is { Running: true } b ? b : null;
         if (box == null) { DrawChildren(g, obj, frame); return; }
 
         box.Viewport = display;

@@ -205,20 +205,21 @@ public static class BattleScene
     {
         var root = new SceneObject("BG_" + art.Name);
         var bg = root.CreateChild("bg");
-        bg.Add(new BackdropRenderer { Source = art.Sky, SortingLayer = "Background" });
+        var stack = new BackdropStack();
+        stack.Add(bg.Add(new BackdropRenderer { Source = art.Sky, SortingLayer = "Background" }));
         bg.Add(new ParallaxLayer { factor = 0.95f });
-        AddLayer(bg, "Far", art.Far, "Far", 0.7f);
-        AddLayer(bg, "Middle", art.Middle, "Middle", 0.4f);
-        AddLayer(bg, "Near", art.Near, "Near", 0f);
+        AddLayer(bg, stack, "Far", art.Far, "Far", 0.7f);
+        AddLayer(bg, stack, "Middle", art.Middle, "Middle", 0.4f);
+        AddLayer(bg, stack, "Near", art.Near, "Near", 0f);
         var ambience = bg.CreateChild("Ambience");
         ambience.Add(Ambience(art.Name, ambience));
         return root;
     }
 
-    private static void AddLayer(SceneObject bg, string name, Lazy<Sprite> sprite, string layer, float factor)
+    private static void AddLayer(SceneObject bg, BackdropStack stack, string name, Lazy<Sprite> sprite, string layer, float factor)
     {
         var obj = bg.CreateChild(name);
-        obj.Add(new BackdropRenderer { Source = sprite, SortingLayer = layer });
+        stack.Add(obj.Add(new BackdropRenderer { Source = sprite, SortingLayer = layer }));
         obj.Add(new ParallaxLayer { factor = factor });
     }
 
@@ -262,18 +263,6 @@ public static class BattleScene
     }
 }
 
-/// <summary>A sprite renderer whose picture is painted the first time it is drawn (only the chosen backdrop is ever painted).</summary>
-public sealed class BackdropRenderer : SpriteRenderer
-{
-    public Lazy<Sprite>? Source { get; set; }
-
-    public override void Draw(Painter painter)
-    {
-        if (Sprite == null && Source != null) Sprite = Source.Value;
-        base.Draw(painter);
-    }
-}
-
 /// <summary>
 /// Moves a backdrop layer with the camera by <see cref="factor"/> of the camera's travel from its
 /// rest position: the sky almost with it, the far hills less, the floor not at all.
@@ -281,15 +270,21 @@ public sealed class BackdropRenderer : SpriteRenderer
 public sealed class ParallaxLayer : Component
 {
     public float factor;
+    private Camera? _camera;
 
     protected override void OnLateFrame()
     {
-        var camera = Runtime.MainCamera;
-        if (camera == null) return;
-        var c = camera.Transform.Position;
+        if (_camera == null || !_camera.IsActiveAndEnabled) _camera = Runtime.MainCamera;
+        if (_camera == null) return;
+        var c = _camera.Transform.Position;
         var rest = BattleScene.CameraRest;
         var root = Transform.Parent?.Parent?.Position ?? Vector3.Zero;
-        Transform.Position = new Vector3(root.X + (c.X - rest.X) * factor, root.Y + (c.Y - rest.Y) * factor, Transform.Position.Z);
+        var at = Transform.Position;
+        var to = new Vector3(root.X + (c.X - rest.X) * factor, root.Y + (c.Y - rest.Y) * factor, at.Z);
+        // A layer that is where it belongs stays put: any move, even to the same place, has every
+        // drawing matrix worked out again.
+        if (MathF.Abs(to.X - at.X) < 1e-5f && MathF.Abs(to.Y - at.Y) < 1e-5f) return;
+        Transform.Position = to;
     }
 }
 
@@ -384,7 +379,7 @@ public static class BattleOverlays
         button.Object.SetActive(false);
         pause.pauseBtnObj = button.Object;
 
-        var scrim = UiFactory.Panel(root, "Scrim", UiRect.Fill(), Theme.Scrim, 0).Object;
+        var scrim = UiFactory.Panel(root, "Scrim", UiRect.Fill(-2000), Theme.Scrim, 0).Object; // over the bands of a wider or taller window too
         scrim.SetActive(false);
         pause.scrimObj = scrim;
 
@@ -403,7 +398,7 @@ public static class BattleOverlays
 
         // The LAN question before leaving a match.
         var message = UiFactory.Node(root, "MessagePanel", UiRect.Fill());
-        UiFactory.Panel(message, "Scrim", UiRect.Fill(), Theme.Scrim, 0);
+        UiFactory.Panel(message, "Scrim", UiRect.Fill(-2000), Theme.Scrim, 0); // over the bands of a wider or taller window too
         var card = UiFactory.Panel(message, "Card", UiRect.Centered(0, 0, 500, 250), Theme.PanelRaised).Object;
         UiFactory.Label(card, "Text", UiRect.At(UiAnchor.Top, 0, 34, 440, 70), "QUIT THE GAME?", Theme.HeadingSize, Theme.Text);
         UiFactory.Button(card, "Btn_Yes", UiRect.At(UiAnchor.Bottom, -112, -36, 200, Theme.ButtonHeight), "YES", pause.OnClick_QuitYes, ButtonStyle.Danger);

@@ -164,7 +164,7 @@ public sealed class FigureRenderer : SpriteRenderer, IHitFlash, IAfterimageSourc
                 _picture = new Picture((w + 64) & ~63, (h + 64) & ~63);
             }
             if (!painter.BeginPicture(_picture, area, k, Color.WithAlpha(0))) return false;
-            FigureDrawer.Draw(painter, style, _frozenJoints, Color, silhouette: true, flash: 0);
+            if (painter.PictureKeepsPixels) FigureDrawer.Draw(painter, style, _frozenJoints, Color, silhouette: true, flash: 0);
             painter.EndPicture();
             _paintedVersion = _poseVersion;
             _paintedStyle = style;

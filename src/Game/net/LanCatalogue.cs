@@ -107,12 +107,12 @@ public static class LanCatalogue
         On<SyncAnimator>(c, kCmdCmdProvideAnimatorToServer, "CmdProvideAnimatorToServer", cmd,
             Array.ConvertAll(AnimatorParameters, p => p.Type), (s, v) => s.CmdProvideAnimatorToServer(v), move);
 
-        On<LobbyPlayer>(c, kCmdCmdLobbyReady, "CmdLobbyReady", cmd, [b], (p, v) => { p.CmdLobbyReady(v[0].AsBool); return true; });
+        On<ILobbySeat>(c, kCmdCmdLobbyReady, "CmdLobbyReady", cmd, [b], (p, v) => { p.CmdLobbyReady(v[0].AsBool); return true; });
         return c;
     }
 
     /// <summary>Registers a message whose receipt runs <paramref name="run"/> on the target object's component of type T.</summary>
-    private static void On<T>(MessageCatalogue c, uint id, string name, MessageKind kind, NetType[] fields, Run<T> run, int channel = 0) where T : Component
+    private static void On<T>(MessageCatalogue c, uint id, string name, MessageKind kind, NetType[] fields, Run<T> run, int channel = 0) where T : class
     {
         var def = c.Add(new MessageDef(id, name, kind, fields) { Channel = channel });
         c.Handle(def, (obj, args) =>

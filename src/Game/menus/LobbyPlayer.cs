@@ -9,7 +9,7 @@ namespace Orbek;
 /// player's row the host's KICK. The ready flag and the countdown are synchronised variables of the
 /// row's network object: the owner asks with a command, the host assigns them.
 /// </summary>
-public sealed class LobbyPlayer : Component, IStateSource
+public sealed class LobbyPlayer : Component, ILobbySeat, IStateSource
 {
     public static readonly string[] WaitingTexts = ["Waiting for players", "Waiting for players.", "Waiting for players..", "Waiting for players..."];
 
