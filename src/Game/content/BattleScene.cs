@@ -271,14 +271,26 @@ public sealed class ParallaxLayer : Component
 {
     public float factor;
 
+    // What the layer was placed for last: while the camera and the backdrop stand still (and nobody
+    // else moved the layer), it stays where it is without working it out again.
+    private Camera? _camera;
+    private Vector3 _placedFor, _rootFor, _placedAt;
+    private bool _placed;
+
     protected override void OnLateFrame()
     {
-        var camera = Runtime.MainCamera;
+        if (_camera is not { IsActiveAndEnabled: true }) _camera = Runtime.MainCamera;
+        var camera = _camera;
         if (camera == null) return;
         var c = camera.Transform.Position;
-        var rest = BattleScene.CameraRest;
         var root = Transform.Parent?.Parent?.Position ?? Vector3.Zero;
+        if (_placed && c == _placedFor && root == _rootFor && Transform.LocalPosition == _placedAt) return;
+        var rest = BattleScene.CameraRest;
         Transform.Position = new Vector3(root.X + (c.X - rest.X) * factor, root.Y + (c.Y - rest.Y) * factor, Transform.Position.Z);
+        _placed = true;
+        _placedFor = c;
+        _rootFor = root;
+        _placedAt = Transform.LocalPosition;
     }
 }
 
