@@ -7,12 +7,13 @@ namespace Engine.RaylibBackend;
 /// <summary>
 /// Draws the runtime's primitives into the open window. Coordinates are window pixels, y down.
 /// Sprites are uploaded to textures the first time they are drawn and kept by sprite id.
+/// It keeps no pictures (afterimages are drawn from their shapes): with the shapes batched, that is
+/// cheaper than a picture, which a software renderer has to finish painting, and everything drawn
+/// before it, before the picture can be read back in the same frame.
 /// </summary>
 public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
 {
     private readonly Dictionary<int, SpriteTextures> _textures = new();
-    private readonly Dictionary<int, PictureTexture> _pictures = new();
-    private bool _inPicture;
     private readonly List<int> _sweep = new();
     private readonly Stack<Rect> _clips = new();
     private Vector2[] _fan = new Vector2[64];
@@ -143,63 +144,7 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
         return entry;
     }
 
-    // OpenGL's blend factors and equation, for the pictures' own blending.
-    private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
-
-    public bool BeginPicture(Picture picture, Color clear)
-    {
-        if (_inPicture) return false;
-        if (!_pictures.TryGetValue(picture.Id, out var entry))
-        {
-            var target = Raylib.LoadRenderTexture(picture.Width, picture.Height);
-            if (!Raylib.IsRenderTextureValid(target)) return false;
-            Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
-            Raylib.SetTextureWrap(target.Texture, TextureWrap.Clamp);
-            entry = new PictureTexture(new WeakReference<Picture>(picture), target);
-            _pictures.Add(picture.Id, entry);
-        }
-        _inPicture = true;
-        // A clip of the screen must not cut the picture.
-        if (_clips.Count > 0) Rlgl.DisableScissorTest();
-        Raylib.BeginTextureMode(entry.Target);
-        Raylib.ClearBackground(ToRaylib(clear));
-        // Colour blends as on screen; alpha adds up as coverage does (over), so the picture drawn back
-        // with plain alpha blending leaves what its shapes would have left.
-        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
-        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
-        return true;
-    }
-
-    public void EndPicture()
-    {
-        if (!_inPicture) return;
-        _inPicture = false;
-        Raylib.EndBlendMode();
-        Raylib.EndTextureMode();
-        if (_clips.Count > 0) Scissor(_clips.Peek());
-    }
-
-    public void DrawPicture(Picture picture, Rect source, Vector2 position, Vector2 size, float rotation, Color tint)
-    {
-        if (size.X == 0 || size.Y == 0 || !_pictures.TryGetValue(picture.Id, out var entry)) return;
-        bool flipX = size.X < 0, flipY = size.Y < 0;
-        float w = MathF.Abs(size.X), h = MathF.Abs(size.Y);
-        // A render target's rows run bottom to top: its source is taken upside down.
-        var src = new Rectangle(source.X, picture.Height - source.Y - source.Height, source.Width, -source.Height);
-        if (flipX) src.Width = -src.Width;
-        if (flipY) src.Height = -src.Height;
-        float px = flipX ? 1 - picture.Pivot.X : picture.Pivot.X;
-        float py = flipY ? picture.Pivot.Y : 1 - picture.Pivot.Y;
-        Raylib.DrawTexturePro(entry.Target.Texture, src, new Rectangle(position.X, position.Y, w, h), new Vector2(px * w, py * h), rotation, ToRaylib(tint));
-    }
-
-    public void ReleasePicture(Picture picture)
-    {
-        if (!_pictures.Remove(picture.Id, out var entry)) return;
-        Raylib.UnloadRenderTexture(entry.Target);
-    }
-
-    /// <summary>Frees the textures of sprites and pictures that the game no longer holds.</summary>
+    /// <summary>Frees the textures of sprites that the game no longer holds.</summary>
     private void SweepDeadSprites()
     {
         _sweep.Clear();
@@ -210,24 +155,12 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
             _textures[id].Unload();
             _textures.Remove(id);
         }
-        _sweep.Clear();
-        foreach (var pair in _pictures)
-            if (!pair.Value.Owner.TryGetTarget(out _)) _sweep.Add(pair.Key);
-        foreach (var id in _sweep)
-        {
-            Raylib.UnloadRenderTexture(_pictures[id].Target);
-            _pictures.Remove(id);
-        }
     }
-
-    private readonly record struct PictureTexture(WeakReference<Picture> Owner, RenderTexture2D Target);
 
     public void Dispose()
     {
         foreach (var t in _textures.Values) t.Unload();
         _textures.Clear();
-        foreach (var p in _pictures.Values) Raylib.UnloadRenderTexture(p.Target);
-        _pictures.Clear();
         _shapes?.Dispose();
         _shapes = null;
         Fonts.Dispose();

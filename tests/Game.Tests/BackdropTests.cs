@@ -78,4 +78,29 @@ public class BackdropTests
         var back = Assert.Single(rig.Drawn(rig.Back));
         Assert.Equal(Rows * RowPixels, back.Height, 2);
     }
+
+    [Fact]
+    public void LayersFollowTheCameraByTheirShareOfItsTravelFromRest()
+    {
+        var host = new HeadlessHost();
+        host.Scene(0, "Parallax", _ => { }).Load(0);
+        var camera = host.Runtime.CreateObject("Camera");
+        camera.Add(new Camera());
+        var map = host.Runtime.CreateObject("Map");
+        map.Transform.Position = new Vector3(1, 0, 0);
+        var bg = map.CreateChild("BG").CreateChild("bg");
+        bg.Add(new ParallaxLayer { factor = 0.95f });
+        var far = bg.CreateChild("Far");
+        far.Add(new ParallaxLayer { factor = 0.7f });
+
+        foreach (var (x, y) in new[] { (0f, 0f), (2f, 1f), (2f, 1f), (-0.5f, 3f) })
+        {
+            camera.Transform.Position = new Vector3(BattleScene.CameraRest.X + x, BattleScene.CameraRest.Y + y, -10);
+            host.Step();
+            Assert.Equal(1 + 0.95f * x, bg.Transform.Position.X, 4);
+            Assert.Equal(0.95f * y, bg.Transform.Position.Y, 4);
+            Assert.Equal(1 + 0.7f * x, far.Transform.Position.X, 4);
+            Assert.Equal(0.7f * y, far.Transform.Position.Y, 4);
+        }
+    }
 }

@@ -385,7 +385,7 @@ public static class BattleOverlays
         button.Object.SetActive(false);
         pause.pauseBtnObj = button.Object;
 
-        var scrim = UiFactory.Panel(root, "Scrim", UiRect.Fill(), Theme.Scrim, 0).Object;
+        var scrim = UiFactory.Panel(root, "Scrim", UiRect.Fill(-2000), Theme.Scrim, 0).Object; // over the bands of a wider or taller window too
         scrim.SetActive(false);
         pause.scrimObj = scrim;
 
@@ -404,7 +404,7 @@ public static class BattleOverlays
 
         // The LAN question before leaving a match.
         var message = UiFactory.Node(root, "MessagePanel", UiRect.Fill());
-        UiFactory.Panel(message, "Scrim", UiRect.Fill(), Theme.Scrim, 0);
+        UiFactory.Panel(message, "Scrim", UiRect.Fill(-2000), Theme.Scrim, 0); // over the bands of a wider or taller window too
         var card = UiFactory.Panel(message, "Card", UiRect.Centered(0, 0, 500, 250), Theme.PanelRaised).Object;
         UiFactory.Label(card, "Text", UiRect.At(UiAnchor.Top, 0, 34, 440, 70), "QUIT THE GAME?", Theme.HeadingSize, Theme.Text);
         UiFactory.Button(card, "Btn_Yes", UiRect.At(UiAnchor.Bottom, -112, -36, 200, Theme.ButtonHeight), "YES", pause.OnClick_QuitYes, ButtonStyle.Danger);
