@@ -199,6 +199,16 @@ public class BattleLookTests
         Assert.Equal(1 + BossContent.Count, rows.Count);
         Assert.Equal(rows.Sum(r => r.Clips.Length), Figures(host).Count);
         Assert.All(BossContent.All, d => Assert.Contains(rows, r => r.Style == d.Style && r.Name == d.Name));
+        // no figure reaches into another row (the demon's raised blade did): each row's lowest point
+        // lies above the highest of the row under it
+        var reach = Figures(host).GroupBy(f => f.Object.Name.Split('_')[0]).Select(row => row.Select(f =>
+        {
+            var pose = f.CurrentPose(out bool grounded);
+            var box = FigureDrawer.Bounds(f.Style!, FigureDrawer.Solve(f.Style!, pose, grounded));
+            float y = f.Transform.Position.Y;
+            return (low: y + box.Y, high: y + box.YMax);
+        }).ToList()).ToList();
+        for (int r = 0; r + 1 < reach.Count; r++) Assert.True(reach[r].Min(b => b.low) > reach[r + 1].Max(b => b.high), $"row {r + 1} reaches into row {r}");
 
         // every attack and skill has its strip, with its hits where the state opens its hit areas
         var strips = ContactSheet.Strips();

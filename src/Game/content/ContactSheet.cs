@@ -18,8 +18,8 @@ public static class ContactSheet
     /// <summary>The strike pages: the player's moves, then the bosses' three at a time.</summary>
     public const int StrikeScene = 41, StrikePages = 3;
 
-    /// <summary>World units of a cell's width, and of the room a figure of scale 1 needs upright (weapon raised).</summary>
-    public const float CellWidth = 2.2f, RowHeight = 2.9f;
+    /// <summary>World units of a cell's least width; an airborne pose is drawn this far above its cell's floor.</summary>
+    public const float CellWidth = 2.2f, AirLift = 0.3f;
 
     /// <summary>A strip's most frames; a longer clip shows every second, third... frame.</summary>
     public const int StripFrames = 16;
@@ -146,8 +146,7 @@ public static class ContactSheet
     {
         var rows = Rows();
         int columns = rows.Max(r => r.Clips.Length);
-        float tallest = rows.Max(r => r.Style.Scale);
-        var page = new Page(runtime, columns, rows.Count, CellWidth, RowHeight * tallest);
+        var page = new Page(runtime, columns, rows.Select(r => r.Clips.Select(c => (r.Style, c.Clip, c.Clip.StrikeTime))).ToList(), CellWidth);
         for (int r = 0; r < rows.Count; r++)
         {
             var row = rows[r];
@@ -169,9 +168,9 @@ public static class ContactSheet
     {
         var strips = StripsOfPage(pageIndex);
         int columns = strips.Max(s => StripFramesOf(s).Count);
-        float tallest = strips.Max(s => s.Style.Scale);
         // A strip's cells may be narrower than the fighters page's: neighbouring frames may overlap a little.
-        var page = new Page(runtime, columns, strips.Count, CellWidth * 0.7f, RowHeight * tallest);
+        var page = new Page(runtime, columns,
+            strips.Select(s => StripFramesOf(s).Select(f => (s.Style, s.Clip, Math.Min(1f, f / (s.Length * 60))))).ToList(), CellWidth * 0.7f);
         for (int r = 0; r < strips.Count; r++)
         {
             var strip = strips[r];
@@ -194,30 +193,52 @@ public static class ContactSheet
 
     // ---- layout -----------------------------------------------------------------------------
 
-    /// <summary>A grid of cells under a camera that sees them all, with a label under each.</summary>
+    /// <summary>
+    /// A grid of cells under a camera that sees them all, with a label under each. Each row is as tall
+    /// as the poses drawn in it reach, so no figure (the demon's raised blade) reaches into the row above.
+    /// </summary>
     private sealed class Page
     {
         private readonly Runtime _runtime;
         private readonly SceneObject _sheet = new("Sheet");
         private readonly SceneObject _canvas = UiFactory.Canvas("Canvas");
         private readonly Vector3 _camera;
-        private readonly float _halfWidth, _halfHeight, _top, _cellWidth, _rowHeight;
+        private readonly float _halfWidth, _halfHeight, _cellWidth;
+        private readonly float[] _top, _feet, _rowHeight;
 
         /// <summary>Cells at least <paramref name="minCellWidth"/> wide, widened to fill a 16:9 view when the rows leave room.</summary>
-        public Page(Runtime runtime, int columns, int rows, float minCellWidth, float rowHeight)
+        public Page(Runtime runtime, int columns, IReadOnlyList<IEnumerable<(FighterStyle Style, PoseClip Clip, float T)>> rows, float minCellWidth)
         {
             _runtime = runtime;
             BattleScene.DefineSortingLayers();
-            float height = rows * rowHeight;
-            _rowHeight = rowHeight;
+            // Each row from the highest point its poses reach to the floor tile and label under its feet.
+            _top = new float[rows.Count];
+            _feet = new float[rows.Count];
+            _rowHeight = new float[rows.Count];
+            const float floor = 0.45f, gap = 0.15f;
+            float height = 0;
+            for (int r = 0; r < rows.Count; r++)
+            {
+                float above = 1.5f, below = floor;
+                foreach (var (style, clip, t) in rows[r])
+                {
+                    var box = FigureDrawer.Bounds(style, FigureDrawer.Solve(style, clip.Sample(t), clip.Grounded));
+                    float lift = clip.Grounded ? 0 : AirLift;
+                    above = MathF.Max(above, box.YMax + lift);
+                    below = MathF.Max(below, -(box.Y + lift));
+                }
+                _top[r] = -(height + gap);
+                _feet[r] = _top[r] - above;
+                _rowHeight[r] = gap + above + below;
+                height += _rowHeight[r];
+            }
             _cellWidth = MathF.Max(minCellWidth, height * 16 / 9 / columns);
             float width = columns * _cellWidth;
             // Fit the grid (with a margin) into a 16:9 view.
             const float margin = 0.4f;
             _halfWidth = MathF.Max(width / 2, height / 2 * 16 / 9) + margin;
             _halfHeight = _halfWidth * 9 / 16;
-            _top = height / 2;
-            _camera = new Vector3(width / 2, 0, -10);
+            _camera = new Vector3(width / 2, -height / 2, -10);
             var cam = new SceneObject("Main Camera");
             cam.Transform.LocalPosition = _camera;
             cam.Add(new Camera { HalfHeight = _halfHeight, Background = Color.Hex("#5E6B80") });
@@ -227,16 +248,17 @@ public static class ContactSheet
         /// <summary>Cell (<paramref name="row"/>, <paramref name="column"/>): a floor tile, the figure held at clip time <paramref name="t"/>, a label.</summary>
         public void Cell(int row, int column, Color tileColor, FighterStyle style, PoseClip clip, float t, string label)
         {
-            float width = _cellWidth, height = _rowHeight;
+            float width = _cellWidth, height = _rowHeight[row];
+            const float floor = 0.3f;
             float x = column * width + width / 2;
-            float feetY = _top - (row + 1) * height + 0.2f * height;
+            float feetY = _feet[row], above = _top[row] - feetY;
             // A floor tile under each cell, so a grounded pose shows where its feet are.
             var tile = _sheet.CreateChild($"Tile{row}_{column}");
             tile.Transform.LocalPosition = new Vector3(x, feetY, 0);
-            tile.Add(new GroundTile { width = width - 0.1f, above = 0.8f * height - 0.05f, below = 0.2f * height - 0.05f, color = tileColor });
+            tile.Add(new GroundTile { width = width - 0.1f, above = above, below = MathF.Min(floor, height - above - 0.15f), color = tileColor });
 
             var figure = _sheet.CreateChild($"Figure{row}_{column}");
-            figure.Transform.LocalPosition = new Vector3(x - 0.2f * width, feetY + (clip.Grounded ? 0 : 0.15f * height), 0);
+            figure.Transform.LocalPosition = new Vector3(x - 0.2f * width, feetY + (clip.Grounded ? 0 : AirLift), 0);
             figure.Add(new FigureRenderer()).Hold(style, clip.Sample(t), clip.Grounded);
 
             var at = CanvasPoint(new Vector2(x, feetY));
