@@ -264,6 +264,24 @@ public class SyncTranformTests
     }
 
     [Fact]
+    public void ABlowTakenAndClearedBeforeTheOtherMachinesNextFrameStillPlaysOnItsCopy()
+    {
+        using var p = new LanPair();
+        p.StartMatch();
+        var owner = LanPair.Gm(p.ClientRun).Player2!;
+        var copy = LanPair.Gm(p.HostRun).Player2!;
+        // the client runs on while the host is held up: the blow's request and its clearing reach the host together
+        p.ClientRun.KeyDown(Key.J);
+        p.ClientRun.Step();
+        p.ClientRun.KeyUp(Key.J);
+        p.ClientRun.Step(3);
+        Assert.True(owner.IsCurrentAnimaStateWithName("atk1") && owner.animator.GetInt("atk") == 0, $"the owner is in {owner.animator.CurrentStateName}");
+        Assert.True(p.Until(() => copy.IsCurrentAnimaStateWithName("atk1"), 30), $"the host's copy is in {copy.animator.CurrentStateName}");
+        Assert.True(p.Until(() => copy.IsCurrentAnimaStateWithName("idle"), 120), "the copy's blow never ended");
+        Assert.Equal(0, copy.animator.GetInt("atk")); // no second blow left waiting
+    }
+
+    [Fact]
     public void TheOwnerReportsPositionOnlyPastTheThresholdButScaleAndVelocityEveryStepAndTheHostSendsNothing()
     {
         using var p = new LanPair();

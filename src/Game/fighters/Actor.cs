@@ -334,6 +334,9 @@ public class Actor : Component, IStateSource
         var a = animator;
         a.SetTrigger("relive");
         a.SetFloat("bigDamage", 0);
+        // A blow or skill asked for as the fighter went down is not carried into its new life.
+        ResetAttack();
+        ResetSkill();
         isDead = false;
         canControl = true;
         m_ActorData.HP = m_ActorData.StartHP;

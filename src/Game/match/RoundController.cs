@@ -61,6 +61,8 @@ public sealed class RoundController : Component, IStateSource
         TimeManager.Instance?.StopTime();
         currentRound += 1;
         history.Add(winner);
+        var gm = GameManager.share;
+        Log.Info($"round {currentRound} over: {winner}, clock {TimeManager.Instance?.time}, HP {gm?.Player1?.m_ActorData.HP}:{gm?.Player2?.m_ActorData.HP}, frame {Runtime.Time.FrameCount}");
         var strip = UIRoundResult.Instance;
         switch (winner)
         {

@@ -4,7 +4,8 @@ namespace Orbek;
 
 /// <summary>
 /// Plays this machine's side of a LAN match from a pattern, one letter per round ('a' walks up to the
-/// other fighter and attacks, 'w' waits), with the keys a player uses (A, D, J), and presses
+/// other fighter, turns to it and attacks until the last seconds, 'w' waits), with the keys a player
+/// uses (A, D, J), and presses
 /// NEXT ROUND between rounds. Scripts and tests use it to play whole matches between two processes,
 /// whose frames do not line up as a frame-timed script would need.
 /// </summary>
@@ -17,6 +18,9 @@ public sealed class LanAutoPilot : Component, IStateSource
 
     /// <summary>Frames between two presses of the attack key, and from the round menu to NEXT ROUND.</summary>
     public const int AttackEvery = 12, NextRoundAfter = 45;
+
+    /// <summary>Clock reading from which an attacker strikes no more.</summary>
+    public const int HoldBackAt = 1;
 
     public string pattern = "a";
 
@@ -55,9 +59,13 @@ public sealed class LanAutoPilot : Component, IStateSource
         }
         char mode = pattern.Length == 0 ? 'w' : pattern[Math.Min(rounds.currentRound, pattern.Length - 1)];
         if (mode != 'a' || !me.canControl) { Release(); return; }
+        // A KO while the clock reads 0 is a draw, while the lead in HP wins when time runs out: the last blows
+        // are struck before then (one started at 1 lands before the 0 shows, the other machine's copy included).
+        if (TimeManager.Instance is { time: <= HoldBackAt }) { Release(); return; }
         float dx = other.Transform.Position.X - me.Transform.Position.X;
         var raw = Runtime.RawInput;
-        if (MathF.Abs(dx) > Reach)
+        // Close enough but turned away (walked past the other in a knock-down, say): a tap towards it turns round.
+        if (MathF.Abs(dx) > Reach || (dx != 0 && MathF.Sign(dx) != me.DirectionSign))
         {
             raw.SetKey(Key.J, false);
             raw.SetKey(dx < 0 ? Key.D : Key.A, false);

@@ -60,7 +60,7 @@ public sealed class SyncAnimator : Component
     public bool CmdProvideAnimatorToServer(ReadOnlySpan<NetValue> values)
     {
         if (_vars == null) return false;
-        int atk = values[0].AsInt, skill = values[1].AsInt;
+        int atk = values[AttackIndex].AsInt, skill = values[SkillIndex].AsInt;
         float big = values[6].AsFloat;
         if (atk is < 0 or > 3 || skill is < 0 or > 3 || big is < 0 or > 1) return false;
         for (int i = 0; i < values.Length; i++)
@@ -68,10 +68,19 @@ public sealed class SyncAnimator : Component
         return true;
     }
 
+    private static bool IsRequest(int index) => index is AttackIndex or SkillIndex;
+
+    private const int AttackIndex = 0, SkillIndex = 1;
+
     private void Apply(int index, NetValue v)
     {
         if (_machine == null || _net is not { } net || net.IsMine) return; // the local player's copy never reads them
         var name = LanCatalogue.AnimatorParameters[index].Name;
+        // "atk" and "skill" are requests that the machine clears itself as it takes them (and a hit clears).
+        // The owner's zero is only that clearing, reported a frame after the request: when both reach this
+        // machine in one frame (a late packet, a busy machine) the zero would cancel the blow before this
+        // copy's machine ever saw it. This copy clears its own requests the same way.
+        if (v.Type == NetType.Int && v.AsInt == 0 && IsRequest(index)) return;
         switch (v.Type)
         {
             case NetType.Int: _machine.SetInt(name, v.AsInt); break;
