@@ -186,11 +186,27 @@ public sealed class ScriptPlayer
 
     private static void Click(Runtime runtime, ScriptEvent e)
     {
-        var obj = runtime.FindObject(e.Path!);
+        var obj = ClickTarget(runtime, e.Path!);
         if (obj == null) { runtime.Log.Error($"script line {e.Line}: no object '{e.Path}' to click"); return; }
         var rect = runtime.Ui.WindowRectOf(obj);
         if (rect is not Rect r) { runtime.Log.Error($"script line {e.Line}: '{e.Path}' has no place on the screen"); return; }
         runtime.RawInput.Pointer = r.Center;
         runtime.RawInput.PointerDown = true;
+    }
+
+    /// <summary>
+    /// The object a click names, as the dump writes its path. Siblings may share a name (the two
+    /// player rows of the LAN room), so the first shown object with that path is taken, wherever it
+    /// is; only when none is shown, the first one found.
+    /// </summary>
+    private static SceneObject? ClickTarget(Runtime runtime, string path)
+    {
+        var first = runtime.FindObject(path);
+        if (first is { ActiveInHierarchy: true }) return first;
+        int slash = path.LastIndexOf('/');
+        string name = slash < 0 ? path : path[(slash + 1)..];
+        foreach (var obj in runtime.AllObjects())
+            if (obj.ActiveInHierarchy && obj.Name == name && !obj.IsDestroyed && obj.Transform.Path == path) return obj;
+        return first;
     }
 }

@@ -123,4 +123,35 @@ public class ScriptPlayerTests
         Assert.Equal(2, clicks);
         Assert.Equal(0, host.Runtime.Log.ExceptionCount);
     }
+
+    [Fact]
+    public void AClickFindsTheShownObjectOfItsPathWhenSiblingsShareAName()
+    {
+        var host = new HeadlessHost();
+        var clicked = new List<string>();
+        host.Scene(0, "room", rt =>
+        {
+            var canvas = new SceneObject("Canvas");
+            canvas.AddComponent<Canvas>();
+            // two rows of one name, as the LAN room's player rows: only the second has buttons
+            canvas.CreateChild("Row").Add(UiRect.At(0, 0, 400, 80));
+            var second = canvas.CreateChild("Row");
+            second.Add(UiRect.At(0, 100, 400, 80));
+            foreach (var (name, y) in new[] { ("Btn_Ready", 0f), ("Btn_Leave", 40f) })
+            {
+                var button = second.CreateChild(name);
+                button.Add(UiRect.At(0, y, 200, 40));
+                button.Add(new UiImage { Color = Color.Grey });
+                button.AddComponent<UiButton>().OnClick += () => clicked.Add(name);
+            }
+            rt.Spawn(canvas);
+        }).Load(0);
+        var script = ScriptPlayer.Parse("1 click Canvas/Row/Btn_Ready\n5 click Canvas/Row/Btn_Leave");
+        for (int i = 0; i < 9; i++)
+        {
+            script.Apply(host.Runtime);
+            host.Step();
+        }
+        Assert.Equal(["Btn_Ready", "Btn_Leave"], clicked);
+    }
 }

@@ -130,6 +130,44 @@ public class FightTests
         }
     }
 
+    [Fact]
+    public void AWalkIntoAStandingBossStopsWhereTheBodiesTouchAndDoesNotShoveIt()
+    {
+        using var f = new BossFight(0, seed: 3);
+        f.StepToGameWithoutClock();
+        f.Boss.canControl = false;
+        f.Boss.m_Rigidbody.Position = new System.Numerics.Vector2(2, 0);
+        f.Player.m_Rigidbody.Position = new System.Numerics.Vector2(-1, 0);
+        f.Host.Step(2);
+        f.Host.KeyDown(Key.D);
+        f.Host.Step(150); // 2.5 s of walking: far more than the 2.2 units to the boss
+        float px = f.Player.Transform.Position.X, bx = f.Boss.Transform.Position.X;
+        float touch = (f.Player.m_BoxCollider.Size.X + f.Boss.m_BoxCollider.Size.X) / 2;
+        Assert.True(MathF.Abs(bx - 2) < 0.01f, $"the boss was shoved to {bx}");
+        Assert.True(MathF.Abs(bx - px - touch) < 0.06f, $"player at {px}, boss at {bx}: the walk should stop {touch} short of it");
+        Assert.True(f.Player.animator.GetBool("move"), "the walk is still held");
+    }
+
+    [Fact]
+    public void AnAttackWithTheBossCloseBehindTurnsToItAndAHeldWalkDoesNotTurnTheStrikeAway()
+    {
+        using var f = new BossFight(0, seed: 3);
+        f.StepToGameWithoutClock();
+        f.Boss.canControl = false;
+        f.Boss.m_Rigidbody.Position = new System.Numerics.Vector2(-0.3f, 0); // left of the player, nearly on top of it
+        f.Player.m_Rigidbody.Position = new System.Numerics.Vector2(0, 0);
+        f.Host.KeyDown(Key.D);           // walking away from it, to the right
+        f.Host.Step(2);
+        int landed = 0;
+        FightEvents.Of(f.Host.Runtime).HitLanded.Add(h => { if (h.Attacker == f.Player) landed++; });
+        f.Host.KeyDown(Key.J);
+        f.Host.Step();
+        f.Host.KeyUp(Key.J);
+        Assert.True(f.Host.StepUntil(() => landed > 0, 40), "the strike went into the air"); // D still held
+        Assert.Equal(ActorDirection.Left, f.Player.m_Direction);
+        Assert.Equal("atk1", f.Player.animator.CurrentStateName);
+    }
+
     [Theory]
     [InlineData(7.1f, 7.1f, 1)]    // one spot at the right wall: the player is pushed off it, towards the middle
     [InlineData(-7.1f, -7.1f, -1)] // and at the left wall

@@ -61,7 +61,7 @@ public class FolderArrowTests
                 if (location == null) continue;
                 string to = FolderOf(game, location.SourceTree!.FilePath);
                 if (to == from) continue;
-                if (step[to] > step[from] || step[to] == step[from])
+                if (step[to] >= step[from])
                     offences.Add($"{Path.GetRelativePath(game, tree.FilePath)} uses {owner!.Name} ({to}/)");
             }
         }

@@ -268,6 +268,16 @@ public class LobbyTests
         Assert.Equal("PLEASE SELECT A GAME ROOM!", lobby.infoBox!.Text);
         Assert.Equal("OK", lobby.infoBox.buttonText!.Text);
         Assert.Null(lobby.match);
+
+        // The box takes the keys from the room list behind it: Esc closes it and nothing else.
+        rig.Step(30);
+        Assert.True(lobby.infoBox.card!.GetComponent<UiScreen>()!.IsTop, "the box does not have the keys");
+        rig[0].KeyDown(Key.Escape);
+        rig.Step();
+        rig[0].KeyUp(Key.Escape);
+        rig.Step(30);
+        Assert.False(lobby.infoBox.IsOpen);
+        Assert.Same(lobby.joinPanel, lobby.currentPanel);
     }
 
     [Theory]

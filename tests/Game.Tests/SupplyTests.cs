@@ -99,6 +99,10 @@ public class SupplyTests
         int bossGain = boss.m_ActorData.HP - 2960, playerGain = player.m_ActorData.HP - 1500;
         Assert.True((bossGain, playerGain) is (40, 0) or (0, 100), $"boss +{bossGain}, player +{playerGain}");
         var taker = bossGain > 0 ? (Actor)boss : player;
+        // the taker's bar shows the new HP (a pack that changed the record behind the HUD's back left a
+        // boss bar 100 HP short for the rest of the fight)
+        UIFighterBar bar = taker == boss ? UIBossBarManager.share! : UIBarManager.Instance!.playerBars[0]!;
+        Assert.Equal($"{taker.m_ActorData.HP}/{taker.m_ActorData.StartHP}", bar.hpText!.Text);
         var tip = Assert.Single(rig.Runtime.FindAll<UIFloatingTip>()).Object;
         Assert.Equal("+100", tip.GetComponentInChildren<UiText>()!.Text);
         var over = rig.Runtime.Ui.WindowToCanvas(rig.Runtime.MainCamera!.WorldToScreen(taker.Transform.Position2D + new Vector2(0, 1)));

@@ -30,9 +30,10 @@ public sealed class Transform
     public Transform GetChild(int index) => _children[index];
     public string Name => Object.Name;
 
-    public Vector3 LocalPosition { get => _localPosition; set { _localPosition = value; Changed(); } }
-    public Vector3 LocalRotation { get => _localRotation; set { _localRotation = value; Changed(); } }
-    public Vector3 LocalScale { get => _localScale; set { _localScale = value; Changed(); } }
+    // Setting the value a transform already has changes nothing, so it keeps every matrix.
+    public Vector3 LocalPosition { get => _localPosition; set { if (_localPosition == value) return; _localPosition = value; Changed(); } }
+    public Vector3 LocalRotation { get => _localRotation; set { if (_localRotation == value) return; _localRotation = value; Changed(); } }
+    public Vector3 LocalScale { get => _localScale; set { if (_localScale == value) return; _localScale = value; Changed(); } }
 
     /// <summary>The in-plane rotation relative to the parent, in degrees.</summary>
     public float LocalAngle { get => _localRotation.Z; set { _localRotation.Z = value; Changed(); } }

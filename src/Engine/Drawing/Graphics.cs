@@ -16,6 +16,13 @@ public interface IGraphics
     /// <summary>A convex polygon, points in order (either winding).</summary>
     void FillPolygon(ReadOnlySpan<Vector2> points, Color color);
     void DrawLine(Vector2 a, Vector2 b, float thickness, Color color);
+    /// <summary>A thick line with round ends (a limb): by default the line and a circle at each end.</summary>
+    void DrawCapsule(Vector2 a, Vector2 b, float thickness, Color color)
+    {
+        DrawLine(a, b, thickness, color);
+        FillCircle(a, thickness * 0.5f, color);
+        FillCircle(b, thickness * 0.5f, color);
+    }
     /// <summary>
     /// A sprite placed by the centre of its pivot at <paramref name="position"/>, scaled to
     /// <paramref name="size"/> pixels (a negative size mirrors), turned clockwise by

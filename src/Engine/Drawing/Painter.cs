@@ -126,10 +126,7 @@ public sealed class Painter
     {
         var sa = ToScreen(a); var sb = ToScreen(b);
         float w = MathF.Max(1f, width * PixelScale);
-        var c = A(color);
-        _g.DrawLine(sa, sb, w, c);
-        _g.FillCircle(sa, w * 0.5f, c);
-        _g.FillCircle(sb, w * 0.5f, c);
+        _g.DrawCapsule(sa, sb, w, A(color));
     }
 
     /// <summary>Draws a sprite with its pivot at <paramref name="position"/> (local units).</summary>

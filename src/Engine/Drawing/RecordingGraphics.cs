@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Engine;
 
-public enum DrawKind { Clear, Rect, RoundedRect, RectOutline, Circle, Polygon, Line, Sprite, Text, Picture }
+public enum DrawKind { Clear, Rect, RoundedRect, RectOutline, Circle, Polygon, Line, Sprite, Text, Picture, Capsule }
 
 /// <summary>One recorded draw call; <see cref="Bounds"/> is in window pixels.</summary>
 public readonly record struct DrawCommand(DrawKind Kind, Rect Bounds, Color Color, string? Text = null, Sprite? Sprite = null, MaterialKind Material = MaterialKind.Default);
@@ -49,6 +49,13 @@ public sealed class RecordingGraphics : IGraphics
 
     public void DrawLine(Vector2 a, Vector2 b, float t, Color color) =>
         Add(DrawKind.Line, new Rect(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Abs(a.X - b.X), MathF.Abs(a.Y - b.Y)), color);
+
+    /// <summary>One command for the whole limb; its bounds hold both round ends.</summary>
+    public void DrawCapsule(Vector2 a, Vector2 b, float t, Color color)
+    {
+        float r = t * 0.5f;
+        Add(DrawKind.Capsule, new Rect(MathF.Min(a.X, b.X) - r, MathF.Min(a.Y, b.Y) - r, MathF.Abs(a.X - b.X) + t, MathF.Abs(a.Y - b.Y) + t), color);
+    }
 
     public void DrawSprite(Sprite sprite, Vector2 position, Vector2 size, float rotation, Rect source, Color tint, MaterialKind material)
     {

@@ -43,6 +43,15 @@ public sealed class UiScreen : Component, IStateSource
     /// <summary>Focuses <paramref name="control"/> (a button or switch of this screen; null clears the focus).</summary>
     public void Focus(SceneObject? control) => _focused = control;
 
+    /// <summary>
+    /// Puts this screen on top of the stack, as if it had just been enabled: a dialog that stays
+    /// enabled and opens by its scale must come over the panels enabled after it.
+    /// </summary>
+    public void BringToTop()
+    {
+        if (Running) Runtime.Ui.PushScreen(this);
+    }
+
     /// <summary>What Escape does on this screen.</summary>
     public void Back()
     {

@@ -270,21 +270,27 @@ public static class BattleScene
 public sealed class ParallaxLayer : Component
 {
     public float factor;
+
+    // What the layer was placed for last: while the camera and the backdrop stand still (and nobody
+    // else moved the layer), it stays where it is without working it out again.
     private Camera? _camera;
+    private Vector3 _placedFor, _rootFor, _placedAt;
+    private bool _placed;
 
     protected override void OnLateFrame()
     {
-        if (_camera == null || !_camera.IsActiveAndEnabled) _camera = Runtime.MainCamera;
-        if (_camera == null) return;
-        var c = _camera.Transform.Position;
-        var rest = BattleScene.CameraRest;
+        if (_camera is not { IsActiveAndEnabled: true }) _camera = Runtime.MainCamera;
+        var camera = _camera;
+        if (camera == null) return;
+        var c = camera.Transform.Position;
         var root = Transform.Parent?.Parent?.Position ?? Vector3.Zero;
-        var at = Transform.Position;
-        var to = new Vector3(root.X + (c.X - rest.X) * factor, root.Y + (c.Y - rest.Y) * factor, at.Z);
-        // A layer that is where it belongs stays put: any move, even to the same place, has every
-        // drawing matrix worked out again.
-        if (MathF.Abs(to.X - at.X) < 1e-5f && MathF.Abs(to.Y - at.Y) < 1e-5f) return;
-        Transform.Position = to;
+        if (_placed && c == _placedFor && root == _rootFor && Transform.LocalPosition == _placedAt) return;
+        var rest = BattleScene.CameraRest;
+        Transform.Position = new Vector3(root.X + (c.X - rest.X) * factor, root.Y + (c.Y - rest.Y) * factor, Transform.Position.Z);
+        _placed = true;
+        _placedFor = c;
+        _rootFor = root;
+        _placedAt = Transform.LocalPosition;
     }
 }
 
@@ -379,7 +385,7 @@ public static class BattleOverlays
         button.Object.SetActive(false);
         pause.pauseBtnObj = button.Object;
 
-        var scrim = UiFactory.Panel(root, "Scrim", UiRect.Fill(), Theme.Scrim, 0).Object;
+        var scrim = UiFactory.Panel(root, "Scrim", UiRect.Fill(-2000), Theme.Scrim, 0).Object; // over the bands of a wider or taller window too
         scrim.SetActive(false);
         pause.scrimObj = scrim;
 
@@ -398,7 +404,7 @@ public static class BattleOverlays
 
         // The LAN question before leaving a match.
         var message = UiFactory.Node(root, "MessagePanel", UiRect.Fill());
-        UiFactory.Panel(message, "Scrim", UiRect.Fill(), Theme.Scrim, 0);
+        UiFactory.Panel(message, "Scrim", UiRect.Fill(-2000), Theme.Scrim, 0); // over the bands of a wider or taller window too
         var card = UiFactory.Panel(message, "Card", UiRect.Centered(0, 0, 500, 250), Theme.PanelRaised).Object;
         UiFactory.Label(card, "Text", UiRect.At(UiAnchor.Top, 0, 34, 440, 70), "QUIT THE GAME?", Theme.HeadingSize, Theme.Text);
         UiFactory.Button(card, "Btn_Yes", UiRect.At(UiAnchor.Bottom, -112, -36, 200, Theme.ButtonHeight), "YES", pause.OnClick_QuitYes, ButtonStyle.Danger);

@@ -167,11 +167,16 @@ public class PlayerController : Actor, IFighterCommands
         if (IsLan && !MatchNet.IsLocal(this)) return;
         var a = animator;
         bool walking = isPressBtn_Left || isPressBtn_Right;
+        int held = isPressBtn_Left ? -1 : isPressBtn_Right ? 1 : 0;
+        bool attacking = a.IsTag("atk");
+        if (!attacking) _walkAtAttack = held;
         if (walking)
         {
             // A skill turns the fighter itself (skill 1 spins round once); a walk still held from a
             // dash must not turn it between the spin's two halves, or the fire would leave backwards.
-            if (!a.IsTag("skill")) SetDirection(isPressBtn_Left ? -1f : 1f);
+            // Nor does the walk that was already held when an attack began turn the attack round
+            // (it may have been turned to a boss behind); a new press the other way still does.
+            if (!a.IsTag("skill") && !(attacking && held == _walkAtAttack)) SetDirection(isPressBtn_Left ? -1f : 1f);
             a.SetBool("move", true);
             bool move = a.IsTag("move");
             if (move || a.IsTag("fly"))
@@ -202,6 +207,9 @@ public class PlayerController : Actor, IFighterCommands
         }
         else a.SetBool("fly", false);
     }
+
+    /// <summary>The walk held (-1 left, 1 right, 0 none) when the running attack began.</summary>
+    private int _walkAtAttack;
 
     private bool CanControlWithGameStatus()
     {

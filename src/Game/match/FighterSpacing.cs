@@ -12,6 +12,11 @@ namespace Orbek;
 /// slip into them. Without it a
 /// lunge or a knock-back could leave both on one spot, where neither faces the other and the
 /// player's strikes go into the air. In the air they still pass each other (a jump over the boss).
+/// <para>
+/// A player who walks into the boss stops where the bodies touch (<see cref="walkStop"/>): the walk
+/// neither shoves the boss along nor squeezes past it. And a player who attacks while walking away
+/// from a boss close behind it turns round to strike it (<see cref="faceReach"/>).
+/// </para>
 /// </summary>
 public sealed class FighterSpacing : Component
 {
@@ -21,22 +26,34 @@ public sealed class FighterSpacing : Component
     /// <summary>The closest the fighters' centres come, as a share of their half widths added up.</summary>
     public float closest = 0.25f;
 
+    /// <summary>Where a walk towards the boss stops, as a share of the half widths added up (1: the bodies touch).</summary>
+    public float walkStop = 1f;
+
+    /// <summary>A boss behind the player and nearer than this (centre to centre) is turned to when the player attacks while walking.</summary>
+    public float faceReach = 0.8f;
+
     public Actor? player;
     public Actor? boss;
 
     /// <summary>Times the fighters were pushed apart (for tests).</summary>
     public int pushes;
 
+    private float _lastPlayerX = float.NaN;
+
     protected override void OnPhysicsStep()
     {
         if (!SharedInstances.IsLive(player)) player = GameManager.share?.myPlayer;
         if (!SharedInstances.IsLive(boss)) boss = Runtime.FindFirst<Boss>();
-        if (player == null || boss == null || player.isDead || boss.isDead || !player.isGround || !boss.isGround) return;
+        if (player == null || boss == null || player.isDead || boss.isDead) { _lastPlayerX = float.NaN; return; }
+        FaceWhenAttacking(player, boss);
+        if (!player.isGround || !boss.isGround) { _lastPlayerX = float.NaN; return; }
         var pb = player.m_Rigidbody;
         var bb = boss.m_Rigidbody;
 
         float ph = HalfWidth(player), bh = HalfWidth(boss);
+        StopTheWalk(pb, bb.Position.X, ph + bh);
         float px = pb.Position.X, bx = bb.Position.X, dx = bx - px;
+        _lastPlayerX = px;
         float gap = (ph + bh) * closest;
         if (MathF.Abs(dx) >= gap) return;
         // On one spot the boss is taken to be where the player faces.
@@ -50,6 +67,31 @@ public sealed class FighterSpacing : Component
         pb.Position = new Vector2(newP, pb.Position.Y);
         bb.Position = new Vector2(newB, bb.Position.Y);
         pushes++;
+    }
+
+    // Takes back what the player's own walk brought it inside the stop distance since the last step;
+    // the boss's own approach is not undone (it may still come closer, down to the push above).
+    private void StopTheWalk(Body pb, float bx, float halves)
+    {
+        if (float.IsNaN(_lastPlayerX) || player is not PlayerController walker) return;
+        float px = pb.Position.X, dx = bx - px, side = MathF.Sign(dx);
+        bool towards = side > 0 ? walker.isPressBtn_Right : side < 0 && walker.isPressBtn_Left;
+        if (!towards) return;
+        float advance = side * (px - _lastPlayerX), inside = halves * walkStop - MathF.Abs(dx);
+        if (advance <= 0 || inside <= 0) return;
+        pb.Position = new Vector2(px - side * MathF.Min(advance, inside), pb.Position.Y);
+    }
+
+    // An attack started with the boss close behind, while a walk away from it is held, goes to the boss
+    // and not into the air. A player standing still turns by walking, as ever: tapping on the spot
+    // while the boss steps round is no way to win.
+    private void FaceWhenAttacking(Actor p, Actor b)
+    {
+        if (p is not PlayerController { isPressBtn_Left: true } and not PlayerController { isPressBtn_Right: true }) return;
+        if (!p.IsCurrentAnimaStateWithTag("atk") || !p.canControl) return;
+        float dx = b.m_Rigidbody.Position.X - p.m_Rigidbody.Position.X;
+        if (dx == 0 || MathF.Sign(dx) == (int)p.m_Direction || MathF.Abs(dx) > faceReach) return;
+        p.SetDirection(MathF.Sign(dx) > 0 ? 1 : -1);
     }
 
     private float Clamp(float x, float half) => Math.Clamp(x, -arenaHalfWidth + half, arenaHalfWidth - half);

@@ -57,8 +57,9 @@ public sealed class UIRoundMenu : Component
 
     protected override void OnFrame()
     {
-        // Test keys of a LAN match; in a single-player fight G is the player's give-up (UIGameResult).
-        if (GameSetting.gameMode != GameMode.MULTIPLAYER) return;
+        // Test keys of a LAN match, only with the developer keys (a stray G mid-round would show the
+        // next-round button); in a single-player fight G is the player's give-up (UIGameResult).
+        if (!DeveloperKeys.Enabled || GameSetting.gameMode != GameMode.MULTIPLAYER) return;
         var input = Input;
         if (input.GetKeyDown(Key.G)) Show(true);
         if (input.GetKeyDown(Key.F)) myShowTween?.PlayBackwards();

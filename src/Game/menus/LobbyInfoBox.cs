@@ -64,7 +64,10 @@ public sealed class LobbyInfoBox : Component, IStateSource
         Place(false);
         if (!IsOpen && card != null) PanelTween.Toggle(card, true);
         IsOpen = true;
-        card?.GetComponent<UiScreen>()?.Focus(button?.Object);
+        var screen = card?.GetComponent<UiScreen>();
+        // The lobby's panels are enabled after the box: it must come over them to take the keys.
+        screen?.BringToTop();
+        screen?.Focus(button?.Object);
         Log.Info($"lobby: \"{text}\" [{buttonLabel}]");
     }
 

@@ -37,12 +37,23 @@ public sealed class LanMatch : Component, IStateSource
     /// <summary>The match ended early, with the reason in words.</summary>
     public event Action<string>? MatchEnded;
 
+    /// <summary>Seconds of silence from the other machine that end the match, in real time.</summary>
+    public const double SilenceSeconds = 5;
+
+    /// <summary>
+    /// Game seconds per real second: 1 in play; a paced headless run (<c>--pace X</c>) sets X. The
+    /// connection's clock is game time, so a peer that stalls for a second of real time (a busy
+    /// machine, a scene being loaded) would otherwise be silent for X seconds of it.
+    /// </summary>
+    public static double Pace { get; set; } = 1;
+
     /// <summary>The session settings of this game: its connection key and <paramref name="bindAddress"/>.</summary>
     public static NetSettings Settings(string bindAddress = "0.0.0.0") =>
         new()
         {
             GameName = LanCatalogue.GameName, ProtocolVersion = LanCatalogue.ProtocolVersion, BindAddress = bindAddress,
             SceneCount = GameSetting.SceneCount,
+            DisconnectTimeoutMs = (int)Math.Round(SilenceSeconds * 1000 * Math.Max(1, Pace)),
         };
 
     /// <summary>Hosts a match on <paramref name="port"/> (0: any free port, see <see cref="NetSession.Port"/>).</summary>
@@ -225,7 +236,7 @@ public sealed class LanMatch : Component, IStateSource
     {
         if (_panel is { IsDestroyed: false }) return;
         var canvas = UiFactory.Canvas("ConnectionLost", GameManager.OverlaySortOrder + 10);
-        UiFactory.Panel(canvas, "Scrim", UiRect.Fill(), Theme.Scrim, 0);
+        UiFactory.Panel(canvas, "Scrim", UiRect.Fill(-2000), Theme.Scrim, 0); // over the bands of a wider or taller window too
         var card = UiFactory.Panel(canvas, "Card", UiRect.Centered(0, 0, 640, 300), Theme.PanelRaised).Object;
         UiFactory.Label(card, "Title", UiRect.At(UiAnchor.Top, 0, 30, 580, 64), "CONNECTION LOST", Theme.HeadingSize, Theme.Text);
         UiFactory.Label(card, "Reason", UiRect.At(UiAnchor.Top, 0, 106, 580, 80), reason, Theme.BodySize, Theme.TextMuted);
