@@ -139,6 +139,9 @@ public sealed record AppOptions
             {
                 string v = Value();
                 if (string.IsNullOrWhiteSpace(v)) throw new UsageException($"{arg} needs a file or folder name");
+                // "--dump --headless": the name was left out, the next option is not a file to write.
+                if (inline == null && v.StartsWith("--", StringComparison.Ordinal))
+                    throw new UsageException($"{arg} needs a file or folder name before {v}");
                 return v;
             }
 

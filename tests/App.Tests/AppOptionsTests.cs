@@ -37,6 +37,7 @@ public class AppOptionsTests
     [InlineData("less than 0", "--scene", "-1")]
     [InlineData("not a whole number", "--seed", "1.5")]
     [InlineData("needs a file", "--dump", "")]
+    [InlineData("needs a file or folder name before --headless", "--data-dir", "--headless")]
     [InlineData("takes no value", "--headless=yes")]
     [InlineData("needs the window", "--headless", "--frames", "3", "--screenshot", "a.png")]
     [InlineData("needs --frames", "--screenshot", "a.png")]

@@ -44,6 +44,13 @@ public class DataStoreTests
         Assert.Equal(-5, GameManager.GetCoin());
     }
 
+    [Theory]
+    [InlineData("/d/Infos.xml", "is not valid XML (x)", "error: the save file /d/Infos.xml is not valid XML (x)")]
+    [InlineData("/d/Infos.xml", "attribute 'coin' 'x' is not a number", "error: the save file /d/Infos.xml: attribute 'coin' 'x' is not a number")]
+    [InlineData("/d", "the data folder cannot be created: it is a file", "error: the save file /d: the data folder cannot be created: it is a file")]
+    public void TheErrorLineOfABrokenSaveReadsAsASentence(string file, string problem, string line) =>
+        Assert.Equal(line, new SaveProblem(file, problem, false).OneLine);
+
     [Fact]
     public void KeyedWritesMatchTheIdTextExactly()
     {

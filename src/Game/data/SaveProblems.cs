@@ -9,7 +9,12 @@ public sealed record SaveProblem(string File, string Problem, bool Writing)
         : "The file was left as it is. Fix it, or move it out of the data folder to start again from the defaults, then restart the game.";
 
     /// <summary>One line for the error stream.</summary>
-    public string OneLine => $"error: the save file {File}{(Problem.StartsWith("attribute", StringComparison.Ordinal) ? ":" : "")} {Problem}";
+    public string OneLine => $"error: the save file {File}{(ReadsOn ? "" : ":")} {Problem}";
+
+    // "... Infos.xml is not valid XML" reads on from the file's name; "... Infos.xml: the root element
+    // is not <Infos>" and "... : attribute 'coin' ..." do not.
+    private bool ReadsOn => Problem.StartsWith("is ", StringComparison.Ordinal) || Problem.StartsWith("cannot ", StringComparison.Ordinal) ||
+                            Problem.StartsWith("does ", StringComparison.Ordinal);
 }
 
 /// <summary>
