@@ -195,11 +195,12 @@ public static class AppMain
             }
             return ExitOk;
         }
-        StartLan(runtime, options);
-        long frames = options.Frames ?? (options.Lan ? HeadlessLanFrames : Math.Max(HeadlessDefaultFrames, (script?.LastFrame ?? 0) + 60));
         // Two machines of a LAN match keep in step with the wall clock: their connection's clocks are
         // game time, and a peer far ahead of the other would take its silence for a lost connection.
         double? pace = options.Pace ?? (options.Lan ? 1 : null);
+        if (pace is double p) LanMatch.Pace = p;
+        StartLan(runtime, options);
+        long frames = options.Frames ?? (options.Lan ? HeadlessLanFrames : Math.Max(HeadlessDefaultFrames, (script?.LastFrame ?? 0) + 60));
         var clock = System.Diagnostics.Stopwatch.StartNew();
         double frameSeconds = headless.FrameTime;
         for (long i = 0; i < frames && !runtime.QuitRequested; i++)

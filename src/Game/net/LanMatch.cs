@@ -37,12 +37,23 @@ public sealed class LanMatch : Component, IStateSource
     /// <summary>The match ended early, with the reason in words.</summary>
     public event Action<string>? MatchEnded;
 
+    /// <summary>Seconds of silence from the other machine that end the match, in real time.</summary>
+    public const double SilenceSeconds = 5;
+
+    /// <summary>
+    /// Game seconds per real second: 1 in play; a paced headless run (<c>--pace X</c>) sets X. The
+    /// connection's clock is game time, so a peer that stalls for a second of real time (a busy
+    /// machine, a scene being loaded) would otherwise be silent for X seconds of it.
+    /// </summary>
+    public static double Pace { get; set; } = 1;
+
     /// <summary>The session settings of this game: its connection key and <paramref name="bindAddress"/>.</summary>
     public static NetSettings Settings(string bindAddress = "0.0.0.0") =>
         new()
         {
             GameName = LanCatalogue.GameName, ProtocolVersion = LanCatalogue.ProtocolVersion, BindAddress = bindAddress,
             SceneCount = GameSetting.SceneCount,
+            DisconnectTimeoutMs = (int)Math.Round(SilenceSeconds * 1000 * Math.Max(1, Pace)),
         };
 
     /// <summary>Hosts a match on <paramref name="port"/> (0: any free port, see <see cref="NetSession.Port"/>).</summary>
