@@ -1,7 +1,7 @@
 // The battle frame in the real window, uncapped: a bot fights boss 2006 while every frame is timed
 // in three parts (update, draw calls, present). The baseline is a bare window of the same size and
 // flags that only clears, opened in the same run before and after the battle. Run under a display:
-//   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Frame [-- --frames N] [--no-msaa]
+//   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Frame [-- --frames N] [--msaa]
 // --shot FILE [--at N] instead saves battle frame N (default 400) of fixed 1/60 s steps as a PNG.
 using System.Diagnostics;
 using Engine;
@@ -13,16 +13,16 @@ const int Stage = 5;
 const int Width = 1280, Height = 720;
 const int SettleFrames = 120;   // frames of the battle before timing starts (curtains, first art)
 int battleFrames = 1200;
-bool antialias = true;
+bool antialias = false;
 string? shot = null;
 int shotAt = 400;
 for (int i = 0; i < args.Length; i++)
 {
     if (args[i] == "--frames" && i + 1 < args.Length && int.TryParse(args[++i], out int n) && n > 0) battleFrames = n;
-    else if (args[i] == "--no-msaa") antialias = false;
+    else if (args[i] == "--msaa") antialias = true;
     else if (args[i] == "--shot" && i + 1 < args.Length) shot = args[++i];
     else if (args[i] == "--at" && i + 1 < args.Length && int.TryParse(args[++i], out int at) && at > 0) shotAt = at;
-    else { Console.Error.WriteLine("usage: FrameBench [--frames N] [--no-msaa] [--shot FILE [--at N]]"); return 2; }
+    else { Console.Error.WriteLine("usage: FrameBench [--frames N] [--msaa] [--shot FILE [--at N]]"); return 2; }
 }
 if (DisplayProbe.Problem(Environment.GetEnvironmentVariable) is string noDisplay)
 {

@@ -85,7 +85,7 @@ static string? FindOrBuildApp()
 static int BareWindow()
 {
     Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-    Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+    Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
     Raylib.InitWindow(1280, 720, "bare window");
     if (!Raylib.IsWindowReady()) return 1;
     Raylib.SetTargetFPS(60);

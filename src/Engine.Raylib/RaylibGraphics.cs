@@ -44,12 +44,9 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
 
     public void FillRoundedRect(Rect rect, float radius, Color color)
     {
-        float shorter = MathF.Min(rect.Width, rect.Height);
-        if (shorter <= 0) return;
-        float roundness = Math.Clamp(radius / (shorter * 0.5f), 0f, 1f);
-        var r = new Rectangle(rect.X, rect.Y, rect.Width, rect.Height);
-        if (roundness <= 0) Raylib.DrawRectangleRec(r, ToRaylib(color));
-        else Raylib.DrawRectangleRounded(r, roundness, Math.Clamp((int)(radius * 0.75f), 4, 24), ToRaylib(color));
+        if (MathF.Min(rect.Width, rect.Height) <= 0) return;
+        if (radius <= 0) Raylib.DrawRectangleRec(new Rectangle(rect.X, rect.Y, rect.Width, rect.Height), ToRaylib(color));
+        else Shapes.RoundedRect(rect.X, rect.Y, rect.Width, rect.Height, radius, ToRaylib(color));
     }
 
     public void DrawRectOutline(Rect rect, float thickness, Color color) =>
@@ -76,7 +73,7 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
         }
         if (area < 0) for (int i = 0; i < n; i++) _fan[i] = points[i];
         else for (int i = 0; i < n; i++) _fan[i] = points[n - 1 - i];
-        fixed (Vector2* p = _fan) Raylib.DrawTriangleFan(p, n, ToRaylib(color));
+        Shapes.Polygon(_fan.AsSpan(0, n), ToRaylib(color));
     }
 
     public void DrawLine(Vector2 a, Vector2 b, float thickness, Color color) =>

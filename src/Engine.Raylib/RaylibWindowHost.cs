@@ -10,8 +10,11 @@ public sealed class WindowOptions
     public int Height { get; init; } = 720;
     public int TargetFps { get; init; } = 60;
 
-    /// <summary>Multisampled edges (4 samples a pixel).</summary>
-    public bool Antialias { get; init; } = true;
+    /// <summary>
+    /// Multisampled edges (4 samples a pixel). Off by default: the shapes smooth their own edges, and
+    /// under a software renderer multisampling costs about half of a battle frame.
+    /// </summary>
+    public bool Antialias { get; init; }
 
     /// <summary>Stop after this many frames (null: run until the window is closed).</summary>
     public long? Frames { get; init; }
@@ -84,10 +87,10 @@ public sealed class RaylibWindowHost
     public RaylibWindowHost(WindowOptions options) => _options = options;
 
     /// <summary>
-    /// The window's flags: resizable, anti-aliased, and in step with the display unless uncapped
+    /// The window's flags: resizable, multisampled if asked, and in step with the display unless uncapped
     /// (a target of 0 frames a second runs as fast as the frames are drawn).
     /// </summary>
-    public static ConfigFlags Flags(int targetFps, bool antialias = true) =>
+    public static ConfigFlags Flags(int targetFps, bool antialias = false) =>
         ConfigFlags.ResizableWindow | (antialias ? ConfigFlags.Msaa4xHint : 0) | (targetFps > 0 ? ConfigFlags.VSyncHint : 0);
 
     /// <summary>Frames run by the last <see cref="Run"/>.</summary>

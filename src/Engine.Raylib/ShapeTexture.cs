@@ -76,24 +76,122 @@ internal sealed unsafe class ShapeTexture : IDisposable
         Rlgl.SetTexture(0);
     }
 
-    /// <summary>A straight band from <paramref name="a"/> to <paramref name="b"/>, <paramref name="thickness"/> pixels across.</summary>
+    /// <summary>
+    /// A straight band from <paramref name="a"/> to <paramref name="b"/>, <paramref name="thickness"/>
+    /// pixels across. Its long sides fade out over a pixel (a solid core a pixel narrower, and a fading
+    /// strip either side), so they are as smooth as the circles' rims.
+    /// </summary>
     public void Line(Vector2 a, Vector2 b, float thickness, RColor color)
     {
         var d = b - a;
         float length = d.Length();
         if (length <= 1e-4f) return;
-        var n = new Vector2(-d.Y, d.X) * (thickness * 0.5f / length);
-        Rlgl.CheckRenderBatchLimit(4);
+        var unit = new Vector2(-d.Y, d.X) / length;
+        // A band thinner than a pixel is a pixel-wide fade at a share of the colour.
+        float core = MathF.Max(0, thickness * 0.5f - 0.5f);
+        if (thickness < 1) color.A = (byte)(color.A * thickness);
+        var n = unit * core;
+        var f = unit * (core + 1);
+        var clear = color with { A = 0 };
+        Begin(12);
+        if (core > 0) Quad(a + n, a - n, b - n, b + n, color, color, color, color);
+        Quad(a + n, a + f, b + f, b + n, color, clear, clear, color);
+        Quad(a - n, a - f, b - f, b - n, color, clear, clear, color);
+        End();
+    }
+
+    /// <summary>
+    /// A convex polygon (points counter-clockwise on screen, y down) with its edges fading out over a
+    /// pixel beyond them.
+    /// </summary>
+    public void Polygon(ReadOnlySpan<Vector2> points, RColor color)
+    {
+        int n = points.Length;
+        var clear = color with { A = 0 };
+        Begin(4 * (n - 2) + 8 * n);
+        for (int i = 1; i + 1 < n; i++) Quad(points[0], points[i], points[i + 1], points[i + 1], color, color, color, color);
+        // Each edge's outward normal (the fan turns counter-clockwise on a y-down screen); a fading
+        // strip along the edge and a fading wedge round each corner.
+        var prev = Outward(points[n - 1], points[0]);
+        for (int i = 0; i < n; i++)
+        {
+            var p = points[i];
+            var q = points[(i + 1) % n];
+            var o = Outward(p, q);
+            Quad(p, p + o, q + o, q, color, clear, clear, color);
+            Quad(p, p + prev, p + o, p, color, clear, clear, color);
+            prev = o;
+        }
+        End();
+    }
+
+    /// <summary>A rectangle with corners rounded to <paramref name="radius"/> pixels: three bands and four quarters of a disc.</summary>
+    public void RoundedRect(float x, float y, float w, float h, float radius, RColor color)
+    {
+        float r = MathF.Min(radius, MathF.Min(w, h) * 0.5f);
+        int k = 0;
+        while (k < Discs.Length - 1 && Discs[k].Radius < r) k++;
+        var (dr, x0, y0) = Discs[k];
+        // The quarter reaches the disc's padding too, so the rim's fade is whole.
+        float reach = r * (dr + Pad) / dr;
+        float cu = (x0 + dr + Pad) / (float)Width, cv = (y0 + dr + Pad) / (float)Height;
+        float u0 = x0 / (float)Width, v0 = y0 / (float)Height;
+        float u1 = (x0 + 2 * (dr + Pad)) / (float)Width, v1 = (y0 + 2 * (dr + Pad)) / (float)Height;
+        Begin(28);
+        Rect(x + r, y, w - 2 * r, h, color);
+        Rect(x, y + r, r, h - 2 * r, color);
+        Rect(x + w - r, y + r, r, h - 2 * r, color);
+        Corner(x + r, y + r, -reach, -reach, cu, cv, u0, v0, color);
+        Corner(x + w - r, y + r, reach, -reach, cu, cv, u1, v0, color);
+        Corner(x + w - r, y + h - r, reach, reach, cu, cv, u1, v1, color);
+        Corner(x + r, y + h - r, -reach, reach, cu, cv, u0, v1, color);
+        End();
+    }
+
+    // One quarter of a disc: from its centre (texture cu, cv) out to the corner (u, v) of its cell.
+    private static void Corner(float cx, float cy, float dx, float dy, float cu, float cv, float u, float v, RColor color)
+    {
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Rlgl.TexCoord2f(cu, cv); Rlgl.Vertex2f(cx, cy);
+        Rlgl.TexCoord2f(u, cv); Rlgl.Vertex2f(cx + dx, cy);
+        Rlgl.TexCoord2f(u, v); Rlgl.Vertex2f(cx + dx, cy + dy);
+        Rlgl.TexCoord2f(cu, v); Rlgl.Vertex2f(cx, cy + dy);
+    }
+
+    private static void Rect(float x, float y, float w, float h, RColor color)
+    {
+        if (w <= 0 || h <= 0) return;
+        Quad(new(x, y), new(x, y + h), new(x + w, y + h), new(x + w, y), color, color, color, color);
+    }
+
+    // The outward normal of the edge p→q, a pixel long.
+    private static Vector2 Outward(Vector2 p, Vector2 q)
+    {
+        var d = q - p;
+        float length = d.Length();
+        return length <= 1e-6f ? Vector2.Zero : new Vector2(-d.Y, d.X) / length;
+    }
+
+    private void Begin(int vertices)
+    {
+        Rlgl.CheckRenderBatchLimit(vertices);
         Rlgl.SetTexture(_texture.Id);
         Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-        // Every corner samples the solid middle: the band is flat colour.
-        Rlgl.TexCoord2f(Solid.X, Solid.Y); Rlgl.Vertex2f(a.X + n.X, a.Y + n.Y);
-        Rlgl.TexCoord2f(Solid.X, Solid.Y); Rlgl.Vertex2f(a.X - n.X, a.Y - n.Y);
-        Rlgl.TexCoord2f(Solid.X, Solid.Y); Rlgl.Vertex2f(b.X - n.X, b.Y - n.Y);
-        Rlgl.TexCoord2f(Solid.X, Solid.Y); Rlgl.Vertex2f(b.X + n.X, b.Y + n.Y);
+    }
+
+    private static void End()
+    {
         Rlgl.End();
         Rlgl.SetTexture(0);
+    }
+
+    // Every corner samples the solid middle: the colour is the vertices' alone.
+    private static void Quad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, RColor ca, RColor cb, RColor cc, RColor cd)
+    {
+        Rlgl.Color4ub(ca.R, ca.G, ca.B, ca.A); Rlgl.TexCoord2f(Solid.X, Solid.Y); Rlgl.Vertex2f(a.X, a.Y);
+        Rlgl.Color4ub(cb.R, cb.G, cb.B, cb.A); Rlgl.TexCoord2f(Solid.X, Solid.Y); Rlgl.Vertex2f(b.X, b.Y);
+        Rlgl.Color4ub(cc.R, cc.G, cc.B, cc.A); Rlgl.TexCoord2f(Solid.X, Solid.Y); Rlgl.Vertex2f(c.X, c.Y);
+        Rlgl.Color4ub(cd.R, cd.G, cd.B, cd.A); Rlgl.TexCoord2f(Solid.X, Solid.Y); Rlgl.Vertex2f(d.X, d.Y);
     }
 
     public void Dispose()

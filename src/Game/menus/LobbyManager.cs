@@ -9,7 +9,7 @@ namespace Orbek;
 /// box, and the room itself once this machine hosts or has joined: one <see cref="LobbyPlayer"/> row per
 /// connection with its ready mark, the host's countdown when every player is ready, and the switch of
 /// both machines to the battle (<see cref="LanMatch.StartMatch"/>). A match comes back here through
-/// <see cref="ReturnToLobby"/>, which leaves the match and opens the main panel.
+/// <see cref="MatchNet.ReturnToLobby"/>, which leaves the match and opens the main panel.
 /// </summary>
 public sealed class LobbyManager : Component, IStateSource
 {
@@ -353,11 +353,6 @@ public sealed class LobbyManager : Component, IStateSource
         countdownLeft = -1;
         m.StartMatch();
     }
-
-    // ---- back from a match ---------------------------------------------------------------
-
-    /// <summary>Leaves the LAN match of <paramref name="runtime"/> (the other machine hears it) and opens the lobby's main panel.</summary>
-    public static void ReturnToLobby(Runtime runtime) => MatchNet.ReturnToLobby(runtime);
 
     public void WriteState(IDictionary<string, object?> state)
     {
