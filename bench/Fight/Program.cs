@@ -14,9 +14,11 @@ var dataDir = Path.Combine(Path.GetTempPath(), "orbek-fight-bench-" + Environmen
 Directory.CreateDirectory(dataDir);
 try
 {
-    // Throwaway fights first, for at least a second, so the measured one runs on settled code.
+    // Throwaway fights first, for at least three seconds, so the measured one runs on settled code:
+    // the runtime compiles its hot methods again, optimised, only once a while has passed without new
+    // ones, and each fight's first moments still bring new ones.
     var warm = Stopwatch.StartNew();
-    for (int run = 0; run < 2 || warm.Elapsed.TotalSeconds < 1; run++) PlayWhole(run + 100);
+    for (int run = 0; run < 4 || warm.Elapsed.TotalSeconds < 3; run++) PlayWhole(run + 100);
 
     var (host, gm, player, boss) = Build(seed: 7);
     var sw = Stopwatch.StartNew();

@@ -138,6 +138,9 @@ public static class BattleShots
             var p1 = host.Runtime.Instantiate(FighterContent.PlayerTemplate, new Vector3(-3, 0, 0)).GetComponent<Actor>()!;
             var p2 = host.Runtime.Instantiate(FighterContent.PlayerTemplate, new Vector3(3, 0, 0)).GetComponent<Actor>()!;
             peer.Remote.Add(p2);
+            // As the match's spawn does: the joining player dressed as such, the local copy lit.
+            PlayerArt.DressSecond(p2.Object);
+            ((PlayerController)p1).OnStartLocalPlayer();
             GameManager.share!.OnPVPAddPlayer(p1);
             GameManager.share!.OnPVPAddPlayer(p2);
         }
@@ -207,6 +210,8 @@ public static class BattleShots
         var gm = GameManager.share!;
         gm.Player1!.Transform.Position = new Vector3(-2.5f, 0, 0);
         gm.Player2!.Transform.Position = new Vector3(2.5f, 0, 0);
+        gm.Player1.LookAt(gm.Player2.Transform);
+        gm.Player2.LookAt(gm.Player1.Transform);
         SetHP(gm.Player1!, 1450);
         SetHP(gm.Player2!, 880);
         h.StepSeconds(0.4f);

@@ -44,6 +44,17 @@ public class DataStoreTests
         Assert.Equal(-5, GameManager.GetCoin());
     }
 
+    [Fact]
+    public void SavingCoinsToAFileWithoutItsNodeFailsAndLeavesTheFile()
+    {
+        using var data = new TestData();
+        const string edited = "<Infos><Other coin=\"5\" /></Infos>";
+        data.Write("Infos", edited);
+        var ex = Assert.Throws<DataFileException>(() => GameManager.SaveCoinToXML(10));
+        Assert.Contains("has no /Infos/Info node", ex.Message);
+        Assert.Equal(edited, data.Read("Infos"));
+    }
+
     [Theory]
     [InlineData("/d/Infos.xml", "is not valid XML (x)", "error: the save file /d/Infos.xml is not valid XML (x)")]
     [InlineData("/d/Infos.xml", "attribute 'coin' 'x' is not a number", "error: the save file /d/Infos.xml: attribute 'coin' 'x' is not a number")]

@@ -93,6 +93,16 @@ public class LobbyTests
         rig.Step(2);
         Assert.True(pause.messagePanel!.ActiveSelf, "the LAN pause menu did not ask \"QUIT THE GAME?\"");
         Assert.Equal(GameSetting.level_play, rig[1].Runtime.ActiveSceneIndex);
+        // On the keyboard: the question has the keys, and Escape answers NO (the pause panel stays).
+        Assert.True(pause.messagePanel.Find("Card")!.GetComponent<UiScreen>()!.IsTop, "the question does not have the keys");
+        rig[1].KeyDown(Key.Escape);
+        rig.Step();
+        rig[1].KeyUp(Key.Escape);
+        rig.Step();
+        Assert.False(pause.messagePanel.ActiveSelf);
+        Assert.True(pause.IsShown);
+        rig.Do(1, () => pause.OnClick_Menu());
+        rig.Step(2);
         rig.Do(1, () => pause.OnClick_QuitYes());
         Assert.True(rig.Until(() => rig[1].Runtime.ActiveSceneIndex == GameSetting.level_lobby && rig[0].Find("ConnectionLost") != null, 300),
             "the quitter did not reach the lobby, or the other machine was not told");

@@ -408,7 +408,9 @@ public static class BattleOverlays
         var card = UiFactory.Panel(message, "Card", UiRect.Centered(0, 0, 500, 250), Theme.PanelRaised).Object;
         UiFactory.Label(card, "Text", UiRect.At(UiAnchor.Top, 0, 34, 440, 70), "QUIT THE GAME?", Theme.HeadingSize, Theme.Text);
         UiFactory.Button(card, "Btn_Yes", UiRect.At(UiAnchor.Bottom, -112, -36, 200, Theme.ButtonHeight), "YES", pause.OnClick_QuitYes, ButtonStyle.Danger);
-        UiFactory.Button(card, "Btn_No", UiRect.At(UiAnchor.Bottom, 112, -36, 200, Theme.ButtonHeight), "NO", pause.OnClick_QuitNo, ButtonStyle.Secondary);
+        var no = UiFactory.Button(card, "Btn_No", UiRect.At(UiAnchor.Bottom, 112, -36, 200, Theme.ButtonHeight), "NO", pause.OnClick_QuitNo, ButtonStyle.Secondary);
+        // The question takes the keys from the panel under it (shown, it is the screen enabled last): Escape answers NO.
+        card.Add(new UiScreen { DefaultFocus = no.Object, BackButton = no });
         message.SetActive(false);
         pause.messagePanel = message;
     }

@@ -9,7 +9,7 @@ namespace Orbek;
 /// named. The strike pages lay out every attack and skill frame by frame, one clip a row: the
 /// wind-up, the strike (the frames its hit area is live are marked red, the first one "HIT") and
 /// the follow-through, so a change to the keys or their timing is seen at a glance. The HUD's states
-/// are pictures of real battles (<see cref="HudShots"/>); tools/ContactSheet puts all of it on one PNG.
+/// are pictures of real battles (<see cref="BattleShots"/>); tools/ContactSheet puts all of it on one PNG.
 /// </summary>
 public static class ContactSheet
 {

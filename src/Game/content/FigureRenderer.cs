@@ -32,6 +32,8 @@ public sealed class FigureRenderer : SpriteRenderer, IHitFlash, IAfterimageSourc
     private FighterStyle? _paintedStyle;
     private Color _paintedColor;
     private float _paintedScale;
+    // A backend that keeps no pictures (the window draws afterimages from their shapes) is not asked again.
+    private IGraphics? _refusedBy;
     private float _flashUntil;
     private float _flashLength = 0.1f;
 
@@ -143,7 +145,7 @@ public sealed class FigureRenderer : SpriteRenderer, IHitFlash, IAfterimageSourc
     private bool DrawPicture(Painter painter, FighterStyle style)
     {
         float k = painter.PixelScale * PictureDetail;
-        if (!(k > 0)) return false;
+        if (!(k > 0) || ReferenceEquals(painter.Graphics, _refusedBy)) return false;
         bool fresh = _picture is { Painted: true } && _paintedVersion == _poseVersion && ReferenceEquals(_paintedStyle, style)
             && _paintedColor == Color && MathF.Abs(k - _paintedScale) <= 0.1f * _paintedScale;
         if (!fresh)
@@ -163,7 +165,7 @@ public sealed class FigureRenderer : SpriteRenderer, IHitFlash, IAfterimageSourc
                 }
                 _picture = new Picture((w + 64) & ~63, (h + 64) & ~63);
             }
-            if (!painter.BeginPicture(_picture, area, k, Color.WithAlpha(0))) return false;
+            if (!painter.BeginPicture(_picture, area, k, Color.WithAlpha(0))) { _refusedBy = painter.Graphics; return false; }
             if (painter.PictureKeepsPixels) FigureDrawer.Draw(painter, style, _frozenJoints, Color, silhouette: true, flash: 0);
             painter.EndPicture();
             _paintedVersion = _poseVersion;

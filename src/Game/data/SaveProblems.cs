@@ -14,7 +14,7 @@ public sealed record SaveProblem(string File, string Problem, bool Writing)
     // "... Infos.xml is not valid XML" reads on from the file's name; "... Infos.xml: the root element
     // is not <Infos>" and "... : attribute 'coin' ..." do not.
     private bool ReadsOn => Problem.StartsWith("is ", StringComparison.Ordinal) || Problem.StartsWith("cannot ", StringComparison.Ordinal) ||
-                            Problem.StartsWith("does ", StringComparison.Ordinal);
+                            Problem.StartsWith("does ", StringComparison.Ordinal) || Problem.StartsWith("has ", StringComparison.Ordinal);
 }
 
 /// <summary>

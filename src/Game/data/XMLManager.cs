@@ -144,13 +144,19 @@ public static class XMLManager
             throw new DataFileException(path, null, "does not exist yet (the first read of the file creates it); nothing was written");
         var doc = LoadFile(path);
         var idText = id.HasValue ? NumberText(id.Value) : null;
+        int written = 0;
         foreach (XmlNode node in Select(doc, nodePath))
         {
             if (node is not XmlElement element) continue;
             if (idName != null && element.GetAttribute(idName) != idText) continue;
             if (idName != null && !element.HasAttribute(idName)) continue;
             element.SetAttribute(keyName, keyValue);
+            written++;
         }
+        // A write to every node of a file that has none (an edited file) would save nothing and say
+        // nothing; a keyed write that matches no node is a stage the file does not list, and is left.
+        if (written == 0 && idName == null)
+            throw new DataFileException(path, null, $"has no {nodePath} node; '{keyName}' was not written");
         IOUntility.CreateFile(path, doc.InnerXml);
     }
 }
