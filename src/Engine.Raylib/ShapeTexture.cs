@@ -19,6 +19,9 @@ internal sealed unsafe class ShapeTexture : IDisposable
     private const int Pad = 4;
     // The rim's width in texels: drawn at half to full size, a pixel or a little less.
     private const float Rim = 1.25f;
+    // How far past a disc's radius its quad reaches, in texels: the rim's fade and what smooth
+    // scaling reads beyond it, and no more (a small circle's quad is mostly its disc, not padding).
+    private const float Reach = 2;
 
     // Radius and the top-left corner of its square cell (2 × radius + 2 × pad a side).
     private static readonly (int Radius, int X, int Y)[] Discs =
@@ -61,9 +64,9 @@ internal sealed unsafe class ShapeTexture : IDisposable
         int k = 0;
         while (k < Discs.Length - 1 && Discs[k].Radius < radius) k++;
         var (r, x0, y0) = Discs[k];
-        float h = (r + Pad) * radius / r;
-        float u0 = x0 / (float)Width, v0 = y0 / (float)Height;
-        float u1 = (x0 + 2 * (r + Pad)) / (float)Width, v1 = (y0 + 2 * (r + Pad)) / (float)Height;
+        float h = (r + Reach) * radius / r;
+        float u0 = (x0 + Pad - Reach) / Width, v0 = (y0 + Pad - Reach) / Height;
+        float u1 = (x0 + Pad + 2 * r + Reach) / Width, v1 = (y0 + Pad + 2 * r + Reach) / Height;
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.SetTexture(_texture.Id);
         Rlgl.Begin(DrawMode.Quads);
@@ -132,11 +135,11 @@ internal sealed unsafe class ShapeTexture : IDisposable
         int k = 0;
         while (k < Discs.Length - 1 && Discs[k].Radius < r) k++;
         var (dr, x0, y0) = Discs[k];
-        // The quarter reaches the disc's padding too, so the rim's fade is whole.
-        float reach = r * (dr + Pad) / dr;
+        // The quarter reaches past the rim, so its fade is whole.
+        float reach = r * (dr + Reach) / dr;
         float cu = (x0 + dr + Pad) / (float)Width, cv = (y0 + dr + Pad) / (float)Height;
-        float u0 = x0 / (float)Width, v0 = y0 / (float)Height;
-        float u1 = (x0 + 2 * (dr + Pad)) / (float)Width, v1 = (y0 + 2 * (dr + Pad)) / (float)Height;
+        float u0 = (x0 + Pad - Reach) / Width, v0 = (y0 + Pad - Reach) / Height;
+        float u1 = (x0 + Pad + 2 * dr + Reach) / Width, v1 = (y0 + Pad + 2 * dr + Reach) / Height;
         Begin(28);
         Rect(x + r, y, w - 2 * r, h, color);
         Rect(x, y + r, r, h - 2 * r, color);

@@ -66,6 +66,7 @@ public sealed class FighterSpacing : Component
         newB = Clamp(newB + side * short2, bh);
         pb.Position = new Vector2(newP, pb.Position.Y);
         bb.Position = new Vector2(newB, bb.Position.Y);
+        _lastPlayerX = newP;
         pushes++;
     }
 

@@ -4,7 +4,8 @@ namespace Orbek;
 
 /// <summary>
 /// Plays this machine's side of a LAN match from a pattern, one letter per round ('a' walks up to the
-/// other fighter and attacks, 'w' waits), with the keys a player uses (A, D, J), and presses
+/// other fighter and attacks, with skill 2 whenever it has the MP, 'w' waits), with the keys a player
+/// uses (A, D, J, I), and presses
 /// NEXT ROUND between rounds. Scripts and tests use it to play whole matches between two processes,
 /// whose frames do not line up as a frame-timed script would need.
 /// </summary>
@@ -60,13 +61,20 @@ public sealed class LanAutoPilot : Component, IStateSource
         if (MathF.Abs(dx) > Reach)
         {
             raw.SetKey(Key.J, false);
+            raw.SetKey(Key.I, false);
             raw.SetKey(dx < 0 ? Key.D : Key.A, false);
             raw.SetKey(dx < 0 ? Key.A : Key.D, true);
             return;
         }
         raw.SetKey(Key.A, false);
         raw.SetKey(Key.D, false);
-        raw.SetKey(Key.J, _frame % AttackEvery == 0);
+        // Skill 2 when it is paid for and nothing else is under way, else the chain: a round of light
+        // attacks alone takes most of the clock against a fighter that waits.
+        bool press = _frame % AttackEvery == 0;
+        bool skill = press && me.m_ActorData.SkillCostMP is { Length: > 1 } costs && me.m_ActorData.MP >= costs[1]
+            && !me.IsCurrentAnimaStateWithTag("atk") && !me.IsCurrentAnimaStateWithTag("skill");
+        raw.SetKey(Key.I, skill);
+        raw.SetKey(Key.J, press && !skill);
     }
 
     private void Release()
@@ -75,6 +83,7 @@ public sealed class LanAutoPilot : Component, IStateSource
         raw.SetKey(Key.A, false);
         raw.SetKey(Key.D, false);
         raw.SetKey(Key.J, false);
+        raw.SetKey(Key.I, false);
     }
 
     public void WriteState(IDictionary<string, object?> state) => state["pattern"] = pattern;
