@@ -374,6 +374,20 @@ public class MenuRuleTests
     }
 
     [Fact]
+    public void TheEscapeThatClosesTheBrokenSavePanelDoesNotPauseTheFightToo()
+    {
+        using var s = new Session(scene: GameSetting.level_play, stage: 0, files: ("PlayerData", "garbage"));
+        s.StepToPlay();
+        var panel = SaveProblemPanel.Instance!;
+        Assert.NotNull(panel.Showing);
+        s.Host.Press(Key.Escape);
+        Assert.Null(panel.Showing);
+        Assert.Equal(GameStatus.Game, GameManager.share!.gameStatus);
+        s.Host.Press(Key.Escape); // the next one is the fight's
+        Assert.Equal(GameStatus.GamePause, GameManager.share!.gameStatus);
+    }
+
+    [Fact]
     public void TheMenuPulsesEverySevenSecondsAndItsMusicSwitchHoldsAcrossScenes()
     {
         using var s = new Session();

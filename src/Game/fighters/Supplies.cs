@@ -111,7 +111,7 @@ public class Supplies : Component, IStateSource
         actor.GainHP(hpValue);
         Destroy(Object);
         var at = other.Transform.Position;
-        if (pickupEffect != null) Runtime.Instantiate(pickupEffect, at, Vector3.Zero);
+        if (pickupEffect != null) EffectPool.Spawn(Runtime, pickupEffect, at); // kept and reused, as the hit effects
         if (pickupClip != null) AudioManager.share?.PlayOnShoot(pickupClip);
     }
 

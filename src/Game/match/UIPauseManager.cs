@@ -27,6 +27,7 @@ public sealed class UIPauseManager : Component, IStateSource
     private Action<bool>? _onSound, _onMusic;
     private bool _listening;
     private long _closedFrame = -1;
+    private bool _otherScreen;
 
     public static UIPauseManager? share => SharedInstance<UIPauseManager>.Find();
 
@@ -75,9 +76,12 @@ public sealed class UIPauseManager : Component, IStateSource
     protected override void OnFrame()
     {
         // Esc pauses as well, as it does in the runner, when no other screen (a dialog, an
-        // advertisement) has the keys; on the shown panel it goes back, which resumes.
+        // advertisement, the broken-save panel) has had the keys: the Esc that closes one of them
+        // this frame is its own. On the shown panel Esc goes back, which resumes.
+        bool otherScreen = _otherScreen;
+        _otherScreen = Runtime.Ui.TopScreen != null || SaveProblemPanel.Instance?.Showing != null;
         bool pressed = BoundControls.Pressed(Input, PlayerAction.Pause) ||
-                       (Input.GetKeyDown(Key.Escape) && !IsShown && Runtime.Ui.TopScreen == null && _closedFrame != Time.FrameCount);
+                       (Input.GetKeyDown(Key.Escape) && !IsShown && !otherScreen && !_otherScreen && _closedFrame != Time.FrameCount);
         // Most frames: nothing asked, nothing to look up.
         if (!pressed && (IsShown || Runtime.Screen.Focused)) return;
         var manager = GameManager.share;
