@@ -271,6 +271,7 @@ public sealed class Runtime
     {
         if (c.Running || c.IsRemoved) return;
         c.Running = true;
+        UiSystem.Touch(c.Object);
         c.RunSlot = _running.Count;
         _running.Add(c);
         if (!c.InPasses)
@@ -291,6 +292,7 @@ public sealed class Runtime
     {
         if (!c.Running) return;
         c.Running = false;
+        UiSystem.Touch(c.Object);
         if (c.RunSlot >= 0 && c.RunSlot < _running.Count && _running[c.RunSlot] == c) _running[c.RunSlot] = null!;
         c.RunSlot = -1;
         _runningDirty = true;
@@ -543,7 +545,7 @@ public sealed class Runtime
         if (c.IsRemoved) return;
         if (c.Running) DisableComponent(c);
         c.IsRemoved = true;
-        c.Object.ComponentsVersion++;
+        c.Object.ComponentsChanged();
         Routines.StopAll(c);
         if (c.Created) Call(c, Hook.Destroyed);
         c.Object.ComponentList.Remove(c);

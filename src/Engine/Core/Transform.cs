@@ -50,6 +50,7 @@ public sealed class Transform
     {
         _localValid = false;
         Interlocked.Increment(ref s_changes);
+        UiSystem.Touch(Object);
     }
 
     /// <summary>Index among the parent's children (the draw order of UI siblings).</summary>
@@ -60,6 +61,7 @@ public sealed class Transform
         if (Parent == null) return;
         Parent._children.Remove(this);
         Parent._children.Insert(Math.Clamp(index, 0, Parent._children.Count), this);
+        UiSystem.Touch(Parent.Object);
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
@@ -150,11 +152,14 @@ public sealed class Transform
             if (p == this) throw new InvalidOperationException($"'{Name}' cannot become a child of its own descendant '{parent!.Name}'");
         var world = Position;
         var wasActive = Object.ActiveInHierarchy;
+        UiSystem.TouchParent(Object);
+        UiSystem.Touch(Object);
         Parent?._children.Remove(this);
         if (Parent == null) Object.Scene?.RemoveRoot(Object);
         Parent = parent;
         Interlocked.Increment(ref s_hierarchyVersion);
         Interlocked.Increment(ref s_changes);
+        UiSystem.TouchParent(Object);
         if (parent != null)
         {
             parent._children.Add(this);
@@ -195,7 +200,11 @@ public sealed class Transform
     /// <summary>Path from the root, names joined by '/'.</summary>
     public string Path => Parent == null ? Name : Parent.Path + "/" + Name;
 
-    internal void DetachChildForDestroy(Transform child) => _children.Remove(child);
+    internal void DetachChildForDestroy(Transform child)
+    {
+        _children.Remove(child);
+        UiSystem.Touch(Object);
+    }
     internal void ClearParentForDestroy()
     {
         Parent = null;
