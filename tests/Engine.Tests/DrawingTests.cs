@@ -24,6 +24,29 @@ public class DrawingTests
     }
 
     [Fact]
+    public void TheMainCameraIsTheFirstRunningOneAsCamerasStartAndStop()
+    {
+        Camera first = null!, second = null!;
+        var host = TestKit.Host(rt =>
+        {
+            first = rt.CreateObject("First").AddComponent<Camera>();
+            second = rt.CreateObject("Second").AddComponent<Camera>();
+        });
+        Assert.Same(first, host.Runtime.MainCamera);
+        first.Enabled = false;
+        Assert.Same(second, host.Runtime.MainCamera);
+        first.Enabled = true; // enabled again, it now comes after the second
+        Assert.Same(second, host.Runtime.MainCamera);
+        second.Object.SetActive(false);
+        Assert.Same(first, host.Runtime.MainCamera);
+        host.Runtime.Destroy(first.Object);
+        host.Step();
+        Assert.Null(host.Runtime.MainCamera);
+        var third = host.Runtime.CreateObject("Third").AddComponent<Camera>();
+        Assert.Same(third, host.Runtime.MainCamera);
+    }
+
+    [Fact]
     public void APartOfASpriteLandsWhereItLiesInTheWholeOne()
     {
         // 40 x 20 pixels at 10 a unit, pivot off centre, drawn at (3, 2) in a frame of 50 pixels a unit

@@ -33,6 +33,7 @@ public sealed class Runtime
     private bool _runningDirty;
     private Scene? _buildingScene;
     private IWorldDrawable[] _drawOrder = new IWorldDrawable[64];
+    private long[] _drawKeys = new long[64];
     private int _drawOrderCount;
     private bool _drawablesChanged = true; // the draw order is rebuilt from _drawables
 
@@ -284,6 +285,7 @@ public sealed class Runtime
         }
         if (c is IWorldDrawable d) { _drawables.Add(d); _drawablesChanged = true; }
         if (c is IAfterFrameSystem s) _afterFrame.Add(s);
+        if (c is Camera) _mainCameraKnown = false;
         Call(c, Hook.Enabled);
         if (!c.Started && c.Running) _pendingStart.Add(c);
     }
@@ -298,6 +300,7 @@ public sealed class Runtime
         _runningDirty = true;
         if (c is IWorldDrawable d) { _drawables.Remove(d); _drawablesChanged = true; }
         if (c is IAfterFrameSystem s) _afterFrame.Remove(s);
+        if (c is Camera) _mainCameraKnown = false;
         Call(c, Hook.Disabled);
     }
 
@@ -649,11 +652,18 @@ public sealed class Runtime
     {
         get
         {
+            if (_mainCameraKnown) return _mainCamera;
+            _mainCamera = null;
             for (int i = 0; i < _running.Count; i++)
-                if (_running[i] is Camera cam && cam.Running) return cam;
-            return null;
+                if (_running[i] is Camera cam && cam.Running) { _mainCamera = cam; break; }
+            _mainCameraKnown = true;
+            return _mainCamera;
         }
     }
+
+    // The first running camera, looked for again only after a camera starts or stops running.
+    private Camera? _mainCamera;
+    private bool _mainCameraKnown;
 
     /// <summary>Draws the frame: world objects by sorting layer and order, then the UI.</summary>
     public void Render(IGraphics graphics)
@@ -677,12 +687,16 @@ public sealed class Runtime
                 _drawablesChanged = false;
             }
             int n = _drawOrderCount;
+            if (_drawKeys.Length < n) _drawKeys = new long[_drawOrder.Length];
+            for (int i = 0; i < n; i++) _drawKeys[i] = SortKey(_drawOrder[i]);
             for (int i = 1; i < n; i++)
             {
                 var item = _drawOrder[i];
+                long key = _drawKeys[i];
                 int j = i - 1;
-                while (j >= 0 && Compare(_drawOrder[j], item) > 0) { _drawOrder[j + 1] = _drawOrder[j]; j--; }
+                while (j >= 0 && _drawKeys[j] > key) { _drawOrder[j + 1] = _drawOrder[j]; _drawKeys[j + 1] = _drawKeys[j]; j--; }
                 _drawOrder[j + 1] = item;
+                _drawKeys[j + 1] = key;
             }
             for (int i = 0; i < n; i++)
             {
@@ -696,9 +710,7 @@ public sealed class Runtime
         Ui.Render(graphics);
     }
 
-    private static int Compare(IWorldDrawable a, IWorldDrawable b)
-    {
-        int c = SortingLayers.IndexOf(a.SortingLayer).CompareTo(SortingLayers.IndexOf(b.SortingLayer));
-        return c != 0 ? c : a.SortingOrder.CompareTo(b.SortingOrder);
-    }
+    // Layer, then order within it, as one number: each drawable's layer is looked up once a frame.
+    private static long SortKey(IWorldDrawable d) =>
+        ((long)SortingLayers.IndexOf(d.SortingLayer) << 32) | (uint)(d.SortingOrder ^ int.MinValue);
 }

@@ -39,18 +39,24 @@ public sealed class Transform
     public float LocalAngle { get => _localRotation.Z; set { _localRotation.Z = value; Changed(); } }
 
     // The matrices are kept until something changes: the local one until this transform changes,
-    // the world one until any transform does (a count bumped by every change and re-parenting), so
-    // a frame's drawing, which moves nothing, works each one out once and children reuse their parents'.
-    private static long s_changes;
+    // the world one until this transform or one above it changes or it is re-parented. A change
+    // marks the world matrices of its own subtree only; one already marked has its whole subtree
+    // marked (a world matrix is only worked out after its parent's), so marking stops there.
     private Matrix3x2 _local, _world;
-    private bool _localValid;
-    private long _worldStamp = -1;
+    private bool _localValid, _worldValid;
 
     private void Changed()
     {
         _localValid = false;
-        Interlocked.Increment(ref s_changes);
+        WorldChanged();
         UiSystem.Touch(Object);
+    }
+
+    private void WorldChanged()
+    {
+        if (!_worldValid) return;
+        _worldValid = false;
+        for (int i = 0; i < _children.Count; i++) _children[i].WorldChanged();
     }
 
     /// <summary>Index among the parent's children (the draw order of UI siblings).</summary>
@@ -87,11 +93,10 @@ public sealed class Transform
     {
         get
         {
-            long stamp = Volatile.Read(ref s_changes);
-            if (_worldStamp == stamp) return _world;
+            if (_worldValid) return _world;
             var m = Parent == null ? LocalMatrix : LocalMatrix * Parent.WorldMatrix;
             _world = m;
-            _worldStamp = stamp;
+            _worldValid = true;
             return m;
         }
     }
@@ -158,7 +163,7 @@ public sealed class Transform
         if (Parent == null) Object.Scene?.RemoveRoot(Object);
         Parent = parent;
         Interlocked.Increment(ref s_hierarchyVersion);
-        Interlocked.Increment(ref s_changes);
+        WorldChanged();
         UiSystem.TouchParent(Object);
         if (parent != null)
         {
@@ -209,7 +214,7 @@ public sealed class Transform
     {
         Parent = null;
         Interlocked.Increment(ref s_hierarchyVersion);
-        Interlocked.Increment(ref s_changes);
+        WorldChanged();
     }
 
     private static float NormalizeAngle(float a)
