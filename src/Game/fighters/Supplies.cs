@@ -11,7 +11,7 @@ namespace Orbek;
 /// to the fighter's full HP, and the gain pops up over the taker. A pack nobody touches stays.
 /// The HUD bars show the gain at their next refresh.
 /// </summary>
-public class Supplies : Component, IStateSource
+public class Supplies : Component, IStateSource, IPooledEffect
 {
     public const string ArtChild = "art";
     public const string ParachuteChild = "parachute";
@@ -37,6 +37,7 @@ public class Supplies : Component, IStateSource
     private Transform? _art, _parachute;
     private SpriteRenderer? _glow, _chute;
     private float _age, _chuteAway = -1;
+    private Vector3 _chuteHome;
 
     protected override void OnCreated()
     {
@@ -46,6 +47,30 @@ public class Supplies : Component, IStateSource
         _parachute = FindChild(ArtChild + "/" + ParachuteChild)?.Transform;
         _chute = _parachute?.Object.GetComponent<SpriteRenderer>();
         _glow = FindChild(GlowChild)?.GetComponent<SpriteRenderer>();
+        _chuteHome = _parachute?.LocalPosition ?? default;
+        Lift();
+    }
+
+    /// <summary>A kept pack dropped again starts over as a new one: up in the sky, the parachute open.</summary>
+    public void OnReused()
+    {
+        landed = taken = false;
+        _age = 0;
+        _chuteAway = -1;
+        if (_body != null) _body.Velocity = Vector2.Zero;
+        if (_art != null) _art.LocalRotation = Vector3.Zero;
+        if (_parachute != null)
+        {
+            _parachute.LocalPosition = _chuteHome;
+            _parachute.Object.SetActive(true);
+        }
+        if (_chute != null) _chute.Color = _chute.Color.WithAlpha(1);
+        if (_glow != null) _glow.Transform.LocalScale = Vector3.One;
+        Lift();
+    }
+
+    private void Lift()
+    {
         if (_body != null && dropHeight > 0) _body.Position += new Vector2(0, dropHeight);
         else if (dropHeight > 0) Transform.Position += new Vector3(0, dropHeight, 0);
     }
@@ -109,7 +134,7 @@ public class Supplies : Component, IStateSource
         taken = true;
         // The HUD shows the gain ("+" and the value) from the fighter's announcement.
         actor.GainHP(hpValue);
-        Destroy(Object);
+        EffectPool.Release(Object); // kept for the next drop
         var at = other.Transform.Position;
         if (pickupEffect != null) EffectPool.Spawn(Runtime, pickupEffect, at); // kept and reused, as the hit effects
         if (pickupClip != null) AudioManager.share?.PlayOnShoot(pickupClip);

@@ -63,7 +63,7 @@ public class SupplyManager : Component, IStateSource
     {
         if (supplies == null) { Log.Error($"{nameof(SupplyManager)}: no pack template to spawn"); return null; }
         spawned++;
-        return Instantiate(supplies, Vector3.Zero, Vector3.Zero);
+        return EffectPool.Spawn(Runtime, supplies, Vector3.Zero); // a taken pack is kept and dropped again
     }
 
     public void WriteState(IDictionary<string, object?> state) => state["spawned"] = spawned;
