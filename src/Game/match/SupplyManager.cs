@@ -18,6 +18,9 @@ public class SupplyManager : Component, IStateSource
     /// <summary>The pack template (set with the scene).</summary>
     public Template? supplies;
 
+    /// <summary>The burst a taken pack spawns (its one copy is made at the start, not at the first pickup).</summary>
+    public Template? pickupEffect;
+
     /// <summary>Packs spawned since the manager was created (for the state dump).</summary>
     public int spawned;
 
@@ -32,6 +35,12 @@ public class SupplyManager : Component, IStateSource
         SharedInstance<SupplyManager>.Keep(this);
         _handler = OnTimeCount;
         if (supplies == null) Log.Error($"{nameof(SupplyManager)} on '{Object.Path}' has no pack template: no health packs drop");
+    }
+
+    protected override void OnStarted()
+    {
+        if (pickupEffect != null) EffectPool.Fill(Runtime, pickupEffect, 1);
+        if (supplies != null) EffectPool.Fill(Runtime, supplies, 0); // the packs' pool is made now; its copies come with the drops
     }
 
     protected override void OnEnabled()
