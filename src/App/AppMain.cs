@@ -123,6 +123,9 @@ public static class AppMain
                     if (exit == ExitOk) exit = ExitFailure;
                 }
             }
+            // A LAN match still running says goodbye, so the other machine reads "left" at once instead
+            // of waiting out 5 s of silence.
+            LanMatch.Of(runtime)?.Leave();
             if (exit == ExitOk && SaveProblems.Files.Count > 0) exit = ExitSaveProblem;
             return exit;
         }
