@@ -212,6 +212,7 @@ public sealed class RoutineScheduler
             if (c.Cancelled || time.Time + 1e-5f < c.At) continue;
             if (!c.Owner.IsAlive) { c.Cancelled = true; continue; }
             if (c.Rate > 0) c.At += c.Rate; else c.Cancelled = true;
+            _runtime.Probe?.Enter(c.Action ?? (object)c.Owner, c.Name ?? "DelayedCall");
             if (c.Action != null)
             {
                 // Contained here rather than through Runtime.Contain: the message is only made when the call fails.
@@ -219,6 +220,7 @@ public sealed class RoutineScheduler
                 catch (Exception ex) { _runtime.Log.Exception(ex, $"delayed call on '{c.Owner.Object.Path}'"); }
             }
             else CallByName(c.Owner, c.Name!);
+            _runtime.Probe?.Leave();
         }
         int kept = 0;
         for (int i = 0; i < _calls.Count; i++)
@@ -255,8 +257,11 @@ public sealed class RoutineScheduler
         {
             var top = r.Stack.Peek();
             bool moved;
+            var probe = _runtime.Probe;
+            probe?.Enter(top, "RoutineStep");
             try { moved = top.MoveNext(); }
-            catch (Exception ex) { _runtime.Log.Exception(ex, Where(r)); r.Stop(); return; }
+            catch (Exception ex) { _runtime.Log.Exception(ex, Where(r)); r.Stop(); probe?.Leave(); return; }
+            probe?.Leave();
             if (!r.IsRunning) return;
             if (!moved) { r.Stack.Pop(); continue; }
             switch (top.Current)

@@ -38,6 +38,7 @@ public sealed class TweenRunner
         {
             var t = _tweens[i];
             if (!t.IsActive || t.Parent != null) continue;
+            _runtime.Probe?.Enter(t, "Tick");
             try { t.Tick(t.RealTime ? realDt : dt); }
             catch (Exception ex)
             {
@@ -45,6 +46,7 @@ public sealed class TweenRunner
                 _runtime.Log.Exception(ex, t.Describe());
                 t.Kill();
             }
+            _runtime.Probe?.Leave();
         }
         Compact();
     }
