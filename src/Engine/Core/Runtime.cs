@@ -13,26 +13,27 @@ internal interface IAfterFrameSystem { void AfterFrame(); }
 public sealed class Runtime
 {
     private readonly Dictionary<int, SceneDefinition> _definitions = new();
-    private readonly List<Component> _running = new();
+    // The lists are made with room for a busy fight, so that none of them grows in the middle of one.
+    private readonly List<Component> _running = new(1024);
     // Per-hook lists hold only the components whose class overrides that hook, so the frame's
     // passes skip the many components (bodies, colliders, machines) that have nothing to do there.
-    private readonly List<Component> _framePass = new();
-    private readonly List<Component> _latePass = new();
-    private readonly List<Component> _physicsPass = new();
-    private readonly List<Component> _pendingStart = new();
-    private readonly List<Component> _startBatch = new();
-    private readonly List<SceneObject> _destroyQueue = new();
-    private readonly List<Component> _componentDestroyQueue = new();
-    private readonly List<IWorldDrawable> _drawables = new();
-    private readonly List<IAfterFrameSystem> _afterFrame = new();
-    private readonly List<IAfterFrameSystem> _afterFrameBatch = new();
+    private readonly List<Component> _framePass = new(256);
+    private readonly List<Component> _latePass = new(128);
+    private readonly List<Component> _physicsPass = new(32);
+    private readonly List<Component> _pendingStart = new(128);
+    private readonly List<Component> _startBatch = new(128);
+    private readonly List<SceneObject> _destroyQueue = new(32);
+    private readonly List<Component> _componentDestroyQueue = new(8);
+    private readonly List<IWorldDrawable> _drawables = new(128);
+    private readonly List<IAfterFrameSystem> _afterFrame = new(64);
+    private readonly List<IAfterFrameSystem> _afterFrameBatch = new(64);
     private Painter? _painter;
     private readonly List<SceneLoadOperation> _backgroundLoads = new();
     private readonly Scene _keepAlive = new(-1, "KeepAlive");
     private int _pendingSceneLoad = -1;
     private bool _runningDirty;
     private Scene? _buildingScene;
-    private IWorldDrawable[] _drawOrder = new IWorldDrawable[64];
+    private IWorldDrawable[] _drawOrder = new IWorldDrawable[128];
     private int _drawOrderCount;
     private bool _drawablesChanged = true; // the draw order is rebuilt from _drawables
 
@@ -288,6 +289,17 @@ public sealed class Runtime
         if (c is IAfterFrameSystem s) _afterFrame.Add(s);
         Call(c, Hook.Enabled);
         if (!c.Started && c.Running) _pendingStart.Add(c);
+    }
+
+    /// <summary>
+    /// Has a started component start again: its start hook runs before its next frame, as a new
+    /// component's would, and its per-frame hooks wait for it (a kept object put back in play).
+    /// </summary>
+    public void StartAgain(Component component)
+    {
+        if (!component.Started || component.IsRemoved) return;
+        component.Started = false;
+        if (component.Running) _pendingStart.Add(component);
     }
 
     internal void DisableComponent(Component c)

@@ -40,15 +40,21 @@ public sealed class TimedRoutine
 public sealed class RoutineScheduler
 {
     private readonly Runtime _runtime;
-    private readonly List<TimedRoutine> _routines = new();
-    private readonly List<DelayedCall> _calls = new();
+    // Sized for a busy fight from the start, so the lists do not grow in the middle of one.
+    private readonly List<TimedRoutine> _routines = new(32);
+    private readonly List<DelayedCall> _calls = new(64);
     // Calls that are done, kept for the next delayed call (a hit's effects each start one or two).
-    private readonly Stack<DelayedCall> _freeCalls = new();
-    private readonly List<(SceneObject obj, float at)> _destroys = new();
+    private readonly Stack<DelayedCall> _freeCalls = new(64);
+    private readonly List<(SceneObject obj, float at)> _destroys = new(16);
     private static readonly Dictionary<(Type, string), MethodInfo?> MethodCache = new();
     private long _physicsSteps;
 
-    internal RoutineScheduler(Runtime runtime) => _runtime = runtime;
+    internal RoutineScheduler(Runtime runtime)
+    {
+        _runtime = runtime;
+        // Records for the delayed calls a busy fight has pending at once, made now rather than mid-fight.
+        for (int i = 0; i < 32; i++) _freeCalls.Push(new DelayedCall { Owner = null! });
+    }
 
     public int Count => _routines.Count;
 

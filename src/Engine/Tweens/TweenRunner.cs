@@ -11,7 +11,7 @@ namespace Engine;
 public sealed class TweenRunner
 {
     private readonly Runtime _runtime;
-    private readonly List<Tween> _tweens = new();
+    private readonly List<Tween> _tweens = new(64); // room for a busy fight: the list does not grow in one
     private Random? _shakeRandom;
 
     internal TweenRunner(Runtime runtime) => _runtime = runtime;
