@@ -23,6 +23,8 @@ sealed class AllocationProbe(Runtime runtime) : IHookProbe
     private long _mark = GC.GetAllocatedBytesForCurrentThread();
     /// <summary>Frame numbers are printed counted from this one.</summary>
     public long FrameOffset { get; set; }
+    /// <summary>Components are told apart by their object's path too (slower).</summary>
+    public bool ByObject { get; init; }
 
     public void Enter(object site, string hook)
     {
@@ -61,6 +63,20 @@ sealed class AllocationProbe(Runtime runtime) : IHookProbe
             var m = d.Method;
             if (!_byMethod.TryGetValue(m, out var s)) _byMethod[m] = s = new Site($"{m.DeclaringType?.Name}.{m.Name} ({hook})");
             return s;
+        }
+        if (ByObject && site is Tween tween)
+        {
+            string of = tween.Target switch { Transform tr => tr.Path, SceneObject o => o.Path, null => tween.Link?.Path ?? "", var x => x.GetType().Name };
+            var named = (site.GetType(), hook + " of " + of);
+            if (!_byType.TryGetValue(named, out var n)) _byType[named] = n = new Site($"{Describe(site.GetType())}.{named.Item2}");
+            return n;
+        }
+        if (ByObject && site is Component c)
+        {
+            var path = c.Object.Path;
+            var named = (site.GetType(), hook + " on " + path);
+            if (!_byType.TryGetValue(named, out var n)) _byType[named] = n = new Site($"{Describe(site.GetType())}.{named.Item2}");
+            return n;
         }
         var key = (site.GetType(), hook);
         if (!_byType.TryGetValue(key, out var t)) _byType[key] = t = new Site($"{Describe(site.GetType())}.{hook}");

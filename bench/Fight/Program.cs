@@ -12,7 +12,9 @@ const int MaxFrames = 60 * 120;
 bool render = Environment.GetEnvironmentVariable("BENCH_RENDER") != "0";
 // --probe: name where the measured fight allocates (by component hook, routine, delayed call, tween,
 // listener and draw); the speed is then not meaningful.
-bool probe = args.Contains("--probe");
+// --probe-objects also tells components apart by the object they are on.
+bool probeObjects = args.Contains("--probe-objects");
+bool probe = probeObjects || args.Contains("--probe");
 var dataDir = Path.Combine(Path.GetTempPath(), "orbek-fight-bench-" + Environment.ProcessId);
 Directory.CreateDirectory(dataDir);
 try
@@ -38,7 +40,7 @@ try
     long steadyStart = host.Frame;
     GC.Collect();
     GC.WaitForPendingFinalizers();
-    var allocationProbe = probe ? new Bench.AllocationProbe(host.Runtime) { FrameOffset = steadyStart + 1 } : null;
+    var allocationProbe = probe ? new Bench.AllocationProbe(host.Runtime) { FrameOffset = steadyStart + 1, ByObject = probeObjects } : null;
     host.Runtime.Probe = allocationProbe;
     long before = GC.GetAllocatedBytesForCurrentThread(); // after the bench's own buffers
     while (gm.gameStatus != GameStatus.GameOver && measured < MaxFrames)
