@@ -90,7 +90,7 @@ public static class MainMenuScene
     private static void BuildSettings(SceneObject canvas)
     {
         var layer = UiFactory.Node(canvas, "Setting", UiRect.Fill());
-        var scrim = UiFactory.Panel(layer, "Scrim", UiRect.Fill(-400), Theme.Scrim, 0);
+        var scrim = UiFactory.Panel(layer, "Scrim", UiRect.Fill(-Theme.PastTheCanvas), Theme.Scrim, 0);
         scrim.Object.SetActive(false);
         var card = MenuKit.Card(layer, "Panel", UiRect.Centered(0, 0, 520, 520), Theme.PanelRaised.WithAlpha(0.98f)).Object;
         var cardScreen = card.Add(new UiScreen());
