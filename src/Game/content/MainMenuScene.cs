@@ -80,7 +80,7 @@ public static class MainMenuScene
         BuildSettings(canvas);
         menu.quitDialog = BuildQuit(canvas);
         runtime.Spawn(canvas);
-        PromotionContent.AddToMainMenu(runtime);
+        PromotionContent.AddToMainMenu(runtime, screen);
     }
 
     // The column's buttons are placed by their centres (measured from the top-left corner), so a pulse grows them about the middle.
