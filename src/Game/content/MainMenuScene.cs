@@ -100,7 +100,7 @@ public static class MainMenuScene
         BuildSettings(canvas);
         menu.quitDialog = BuildQuit(canvas);
         runtime.Spawn(canvas);
-        PromotionContent.AddToMainMenu(runtime);
+        PromotionContent.AddToMainMenu(runtime, screen);
     }
 
     // The column's buttons are placed by their centres (measured from the top-left corner), so a pulse grows them about the middle.
@@ -110,7 +110,7 @@ public static class MainMenuScene
     private static void BuildSettings(SceneObject canvas)
     {
         var layer = UiFactory.Node(canvas, "Setting", UiRect.Fill());
-        var scrim = UiFactory.Panel(layer, "Scrim", UiRect.Fill(-400), Theme.Scrim, 0);
+        var scrim = UiFactory.Panel(layer, "Scrim", UiRect.Fill(-Theme.PastTheCanvas), Theme.Scrim, 0);
         scrim.Object.SetActive(false);
         var card = MenuKit.Card(layer, "Panel", UiRect.Centered(0, 0, 520, 520), Theme.PanelRaised.WithAlpha(0.98f)).Object;
         var cardScreen = card.Add(new UiScreen());
