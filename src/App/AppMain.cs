@@ -68,6 +68,8 @@ public static class AppMain
             int scene = replay != null ? GameSetting.level_play
                 : options.Lan ? GameSetting.level_lobby
                 : options.Scene ?? (options.StageId != null ? GameSetting.level_play : GameBoot.FirstScene);
+            // The window's first screen is painted while the game is set up and the window opens.
+            if (headless == null) GameBoot.PaintAhead(scene);
             try
             {
                 GameBoot.Setup(runtime, new BootOptions
@@ -121,6 +123,9 @@ public static class AppMain
                     if (exit == ExitOk) exit = ExitFailure;
                 }
             }
+            // A LAN match still running says goodbye, so the other machine reads "left" at once instead
+            // of waiting out 5 s of silence.
+            LanMatch.Of(runtime)?.Leave();
             if (exit == ExitOk && SaveProblems.Files.Count > 0) exit = ExitSaveProblem;
             return exit;
         }

@@ -52,6 +52,9 @@ public class LanMatchTests
         var run = p[hostStays];
         Assert.True(p.Until(() => stays.EndReason != null, 300), "the remaining machine did not notice");
         Assert.Equal(reason, stays.EndReason);
+        var dump = new Dictionary<string, object?>();
+        stays.WriteState(dump);
+        Assert.Equal("Disconnected", dump["connection"]);
         p.Step(2);
         var gm = LanPair.Gm(run);
         Assert.Equal(GameStatus.GameOver, gm.gameStatus);

@@ -238,16 +238,43 @@ public class RunnerTests
     }
 
     [Fact]
-    public void TheRecordRibbonShowsWhileTheScoreEqualsTheBestAndNeverAfterAnExtraLife()
+    public void AFirstRunShowsNoRecordBanner()
     {
         using var rig = new RunnerRig();
-        Assert.True(rig.Shown("ShowNewRecord")); // best 0, score 0
-        rig.Stats.passScore = 1;
-        rig.Host.Step();
-        Assert.False(rig.Shown("ShowNewRecord"));
+        foreach (int score in new[] { 0, 1, 5 })
+        {
+            rig.Stats.passScore = score;
+            rig.Host.Step();
+            Assert.False(rig.Shown("ShowNewRecord"), $"banner at {score} with no record to beat");
+            Assert.False(rig.Host.FindFirst<GameRunSocre>()!.IsShaking);
+        }
+    }
+
+    [Fact]
+    public void TheRecordBannerShowsForAMomentWhenTheScorePassesTheStoredBestButNotAfterAnExtraLife()
+    {
+        using var rig = new RunnerRig("<Infos><Info coin=\"0\" bestScore=\"3\"/></Infos>");
+        var score = rig.Host.FindFirst<GameRunSocre>()!;
+        foreach (int tied in new[] { 0, 3 })
+        {
+            rig.Stats.passScore = tied;
+            rig.Host.Step(2);
+            Assert.False(rig.Shown("ShowNewRecord"), $"banner at {tied} against a best of 3");
+        }
+        rig.Stats.passScore = 4;
+        rig.Host.Step(2);
+        Assert.True(rig.Shown("ShowNewRecord"));
+        Assert.True(score.IsShaking);
+        rig.Host.StepSeconds(RunGameController.RecordBannerSeconds + 0.1f);
+        Assert.False(rig.Shown("ShowNewRecord")); // it would hide the upper gates for the rest of the run
+        Assert.False(score.IsShaking);
+        Assert.Equal(4, rig.Stats.passScore);
+
         rig.Controller.runGameLifeAndOne = true;
         rig.Stats.passScore = 0;
         rig.Host.Step();
+        rig.Stats.passScore = 9;
+        rig.Host.Step(2);
         Assert.False(rig.Shown("ShowNewRecord"));
     }
 }

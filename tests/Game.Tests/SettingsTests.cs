@@ -60,6 +60,10 @@ public class SettingsTests
     [InlineData("<Settings lanBroadcastAddress=\"lan.example\" />", "lanBroadcastAddress")]
     [InlineData("<Settings lanBroadcastAddress=\"10.1\" />", "lanBroadcastAddress")]
     [InlineData("<Settings lanPort=\"70000\" />", "lanPort")]
+    [InlineData("<Settings masterVolume=\"5\" />", "masterVolume")]
+    [InlineData("<Settings musicVolume=\"-0.5\" />", "musicVolume")]
+    [InlineData("<Settings effectsVolume=\"1.01\" />", "effectsVolume")]
+    [InlineData("<Settings masterVolume=\"NaN\" />", "masterVolume")]
     public void ABrokenFileGivesTheDefaultsOneLogLineAndIsKeptAsBad(string text, string named)
     {
         using var data = new TestData();

@@ -61,20 +61,35 @@ public class SupplyTests
         Assert.True(pack.Transform.Position.Y > BattleScene.CameraRest.Y + BattleScene.CameraHalfHeight);  // out of sight
         Assert.True(rig.Host.StepUntil(() => pack.GetComponent<Supplies>()!.landed, 600));
         rig.Host.StepSeconds(10);                 // nobody comes: it waits on the floor
-        Assert.True(pack.IsAlive);
+        Assert.True(InPlay(pack));
         Assert.Equal(0f, pack.Transform.Position.Y, 2);
 
         player.m_ActorData.CostHP(1500);
         player.m_Rigidbody.Position = new Vector2(-1.2f, 0);
-        for (int i = 0; i < 60 && pack.IsAlive; i++)
+        for (int i = 0; i < 60 && InPlay(pack); i++)
         {
             player.m_Rigidbody.Velocity = new Vector2(3, 0);
             rig.Host.Step();
         }
-        Assert.False(pack.IsAlive);
+        Assert.False(InPlay(pack));
         Assert.Equal(600, player.m_ActorData.HP);
         Assert.Equal(3000, boss.m_ActorData.HP);
+
+        // The taken pack is kept: the next drop is the same object, back up in the sky and falling anew.
+        player.m_Rigidbody.Position = new Vector2(-4f, 0);
+        rig.Host.Step();
+        var again = SupplyManager.share!.SpawnOne()!;
+        Assert.Same(pack, again);
+        rig.Host.Step();
+        var supplies = again.GetComponent<Supplies>()!;
+        Assert.False(supplies.landed || supplies.taken);
+        Assert.True(again.Transform.Position.Y > BattleScene.CameraRest.Y + BattleScene.CameraHalfHeight);
+        Assert.True(again.Find(Supplies.ArtChild + "/" + Supplies.ParachuteChild)!.ActiveSelf);
+        Assert.True(rig.Host.StepUntil(() => supplies.landed, 600));
+        Assert.Equal(0f, again.Transform.Position.X, 2);
     }
+
+    private static bool InPlay(SceneObject pack) => pack.IsAlive && pack.ActiveSelf;
 
     [Fact]
     public void ATakerGainsTheHpUpToItsFullAndTheGainPopsUpOverIt()
@@ -92,7 +107,7 @@ public class SupplyTests
         rig.Runtime.Spawn(wall);
 
         var pack = manager.SpawnOne()!;
-        Assert.True(rig.Host.StepUntil(() => !pack.IsAlive, 600));
+        Assert.True(rig.Host.StepUntil(() => !InPlay(pack), 600));
         rig.Host.Step();
 
         // One pack, one taker: whoever it reached first gains (the boss only its missing 40, up to its full 3000).

@@ -57,7 +57,11 @@ public static class SupplyContent
         if (!assets.Contains(HealthPackTemplate)) Register(assets);
         SetupCollisionLayers(runtime.Physics);
         var obj = new SceneObject("SupplyManager");
-        obj.Add(new SupplyManager { supplies = assets.Load<Template>(HealthPackTemplate) });
+        obj.Add(new SupplyManager
+        {
+            supplies = assets.Load<Template>(HealthPackTemplate),
+            pickupEffect = assets.TryLoad<Template>(HealBurstTemplate),
+        });
         return obj;
     }
 

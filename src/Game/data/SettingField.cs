@@ -30,12 +30,16 @@ public sealed class SettingField
             return true;
         });
 
-    /// <summary>A level from 0 to 1 as decimal text; a number outside the range is clamped.</summary>
+    /// <summary>
+    /// A level from 0 to 1 as decimal text. A number outside the range is refused like any bad
+    /// value: a file saying 5 or -2 was edited by hand, and quietly reading it as full or silent
+    /// would hide the mistake.
+    /// </summary>
     public static SettingField Level(string name, Func<UserSettings, float> get, Action<UserSettings, float> set) =>
         new(name, "a number from 0 to 1", s => get(s).ToString("0.###", CultureInfo.InvariantCulture), (s, text) =>
         {
-            if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !float.IsFinite(v)) return false;
-            set(s, Math.Clamp(v, 0f, 1f));
+            if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !(v is >= 0f and <= 1f)) return false;
+            set(s, v);
             return true;
         });
 

@@ -4,7 +4,7 @@ using Engine;
 namespace Orbek;
 
 /// <summary>
-/// A health pack. Created at the spot it is dropped on, it lifts itself <see cref="dropHeight"/>
+/// A health pack. Put at the spot it is dropped on, it lifts itself as it starts <see cref="dropHeight"/>
 /// units up (above the view) and falls under a small parachute that holds its speed at
 /// <see cref="fallSpeed"/>; once it lands the parachute drifts away and the pack glows. The first
 /// fighter (tagged "Player" or "Boss") whose box touches it gains <see cref="hpValue"/> HP, clamped
@@ -37,6 +37,7 @@ public class Supplies : Component, IStateSource
     private Transform? _art, _parachute;
     private SpriteRenderer? _glow, _chute;
     private float _age, _chuteAway = -1;
+    private Vector3 _chuteHome;
 
     protected override void OnCreated()
     {
@@ -46,6 +47,32 @@ public class Supplies : Component, IStateSource
         _parachute = FindChild(ArtChild + "/" + ParachuteChild)?.Transform;
         _chute = _parachute?.Object.GetComponent<SpriteRenderer>();
         _glow = FindChild(GlowChild)?.GetComponent<SpriteRenderer>();
+        _chuteHome = _parachute?.LocalPosition ?? default;
+    }
+
+    /// <summary>
+    /// Switched on, a pack starts up in the sky with its parachute open: a new one, or a kept one dropped
+    /// again. At once, not at its start: it is dropped in the physics step, which must not find it on the floor.
+    /// </summary>
+    protected override void OnEnabled()
+    {
+        landed = taken = false;
+        _age = 0;
+        _chuteAway = -1;
+        if (_body != null) _body.Velocity = Vector2.Zero;
+        if (_art != null) _art.LocalRotation = Vector3.Zero;
+        if (_parachute != null)
+        {
+            _parachute.LocalPosition = _chuteHome;
+            _parachute.Object.SetActive(true);
+        }
+        if (_chute != null) _chute.Color = _chute.Color.WithAlpha(1);
+        if (_glow != null) _glow.Transform.LocalScale = Vector3.One;
+        Lift();
+    }
+
+    private void Lift()
+    {
         if (_body != null && dropHeight > 0) _body.Position += new Vector2(0, dropHeight);
         else if (dropHeight > 0) Transform.Position += new Vector3(0, dropHeight, 0);
     }
@@ -109,7 +136,7 @@ public class Supplies : Component, IStateSource
         taken = true;
         // The HUD shows the gain ("+" and the value) from the fighter's announcement.
         actor.GainHP(hpValue);
-        Destroy(Object);
+        EffectPool.Release(Object); // kept for the next drop
         var at = other.Transform.Position;
         if (pickupEffect != null) EffectPool.Spawn(Runtime, pickupEffect, at); // kept and reused, as the hit effects
         if (pickupClip != null) AudioManager.share?.PlayOnShoot(pickupClip);

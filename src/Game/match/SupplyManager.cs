@@ -18,6 +18,9 @@ public class SupplyManager : Component, IStateSource
     /// <summary>The pack template (set with the scene).</summary>
     public Template? supplies;
 
+    /// <summary>The burst a taken pack spawns (its one copy is made at the start, not at the first pickup).</summary>
+    public Template? pickupEffect;
+
     /// <summary>Packs spawned since the manager was created (for the state dump).</summary>
     public int spawned;
 
@@ -33,6 +36,16 @@ public class SupplyManager : Component, IStateSource
         _handler = OnTimeCount;
         if (supplies == null) Log.Error($"{nameof(SupplyManager)} on '{Object.Path}' has no pack template: no health packs drop");
     }
+
+    protected override void OnStarted()
+    {
+        if (pickupEffect != null) EffectPool.Fill(Runtime, pickupEffect, 2); // two packs may be taken within a burst's time
+        // As many packs as the match can drop: one may lie untaken when the next comes.
+        if (supplies != null) EffectPool.Fill(Runtime, supplies, PacksPerMatch);
+    }
+
+    /// <summary>Packs a match's clock drops at most (one per mark of <see cref="Interval"/> seconds, 0 included).</summary>
+    private int PacksPerMatch => GameSetting.gameMode == GameMode.SINGLEPLAYER && _clock != null ? _clock.time / Interval + 1 : 0;
 
     protected override void OnEnabled()
     {
@@ -63,7 +76,7 @@ public class SupplyManager : Component, IStateSource
     {
         if (supplies == null) { Log.Error($"{nameof(SupplyManager)}: no pack template to spawn"); return null; }
         spawned++;
-        return Instantiate(supplies, Vector3.Zero, Vector3.Zero);
+        return EffectPool.Spawn(Runtime, supplies, Vector3.Zero); // a taken pack is kept and dropped again
     }
 
     public void WriteState(IDictionary<string, object?> state) => state["spawned"] = spawned;

@@ -358,7 +358,7 @@ public sealed class LobbyManager : Component, IStateSource
     {
         state["panel"] = currentPanel?.Name;
         state["role"] = match?.Session.Role.ToString();
-        state["connection"] = match?.Session.State.ToString();
+        state["connection"] = match?.LinkText;
         state["players"] = players.Count;
         state["ready"] = players.Values.Count(p => p.readyToBegin);
         state["countdown"] = countdownLeft < 0 ? null : MathF.Ceiling(countdownLeft);

@@ -24,6 +24,7 @@ public sealed class LanMatch : Component, IStateSource
     private SceneObject? _panel;
     private bool _shut;
     private bool _connected;
+    private bool _peerCame;
 
     public NetSession Session { get; private set; } = null!;
     public LanPeer Peer { get; private set; } = null!;
@@ -106,10 +107,21 @@ public sealed class LanMatch : Component, IStateSource
             if (!_connected) LastRefusal = why; // refused, or nobody answered
             End(why);
         };
+        s.PeerJoined += _ => _peerCame = true;
         s.PeerLeft += (_, why) => End(why);
         s.Refused += (from, why) => LastRefusal = why;
         if (s.Role == NetRole.Host) s.SceneReady(); // the host's current scene (the lobby's) is ready as it is
     }
+
+    /// <summary>
+    /// The link to the other player in words: the session's state on a client. A host's session runs
+    /// from the start whoever is in, so it says "Waiting" until a player joins and "Disconnected"
+    /// once the last one has gone.
+    /// </summary>
+    public string LinkText =>
+        Session.Role != NetRole.Host || Session.State == LinkState.Disconnected ? Session.State.ToString()
+        : Session.RemoteCount > 0 ? nameof(LinkState.Connected)
+        : _peerCame ? nameof(LinkState.Disconnected) : "Waiting";
 
     /// <summary>Host: both machines load the play scene, where each player gets a fighter.</summary>
     public void StartMatch()
@@ -236,7 +248,7 @@ public sealed class LanMatch : Component, IStateSource
     {
         if (_panel is { IsDestroyed: false }) return;
         var canvas = UiFactory.Canvas("ConnectionLost", GameManager.OverlaySortOrder + 10);
-        UiFactory.Panel(canvas, "Scrim", UiRect.Fill(-2000), Theme.Scrim, 0); // over the bands of a wider or taller window too
+        UiFactory.Panel(canvas, "Scrim", UiRect.Fill(-Theme.PastTheCanvas), Theme.Scrim, 0);
         var card = UiFactory.Panel(canvas, "Card", UiRect.Centered(0, 0, 640, 300), Theme.PanelRaised).Object;
         UiFactory.Label(card, "Title", UiRect.At(UiAnchor.Top, 0, 30, 580, 64), "CONNECTION LOST", Theme.HeadingSize, Theme.Text);
         UiFactory.Label(card, "Reason", UiRect.At(UiAnchor.Top, 0, 106, 580, 80), reason, Theme.BodySize, Theme.TextMuted);
@@ -256,7 +268,7 @@ public sealed class LanMatch : Component, IStateSource
     {
         var s = Session;
         state["role"] = s.Role.ToString();
-        state["connection"] = s.State.ToString();
+        state["connection"] = LinkText;
         state["roundTripMs"] = s.RoundTripMs;
         state["remotePlayers"] = s.RemoteCount;
         state["scene"] = s.Scene;

@@ -3,7 +3,7 @@ using Engine;
 
 namespace Orbek;
 
-/// <summary>The running score in the "UI/num/" digits; it shakes while the score equals the best score.</summary>
+/// <summary>The running score in the "UI/num/" digits; it shakes while the new-record banner is up.</summary>
 public sealed class GameRunSocre : Component
 {
     public const string DigitPrefix = "UI/num/";
@@ -35,7 +35,7 @@ public sealed class GameRunSocre : Component
         if (data == null) return;
         if (controller != null && !controller.RunGameEnd)
         {
-            if (data.IsNewRecord() && !controller.runGameLifeAndOne) PlayShake();
+            if (controller.RecordShowing) PlayShake();
             else StopShake();
         }
         RunnerDigits.Show(_digits, data.passScore, Assets, DigitPrefix);

@@ -75,5 +75,12 @@ public sealed class RGDataManager : Component
         bestPassScore = best;
     }
 
-    public bool IsNewRecord() => passScore == bestPassScore;
+    /// <summary>
+    /// The run has gone past the best of the earlier runs. A first run has no record to beat: at
+    /// 0 against 0 nothing is new, and its first point would be a "record" nobody set.
+    /// </summary>
+    public bool IsNewRecord() => bestPassScore > 0 && passScore > bestPassScore;
+
+    /// <summary>The points just gained took the run past the record (the moment the record falls).</summary>
+    public bool RecordJustBeaten(int gained) => IsNewRecord() && passScore - gained <= bestPassScore;
 }

@@ -60,7 +60,7 @@ public sealed class RGPlayer : Component
                 Destroy(plus, 0.4f);
             }
             PlaySound(runGanmeThroughPass);
-            if (data.passScore == data.bestPassScore && !controller.runGameLifeAndOne)
+            if (data.RecordJustBeaten(controller.scoreAdd) && !controller.runGameLifeAndOne)
                 AudioManager.PlaySoundEffect(runGameNewRecordAC);
         }
     }

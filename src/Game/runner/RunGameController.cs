@@ -37,6 +37,11 @@ public sealed class RunGameController : Component, IStateSource
     public bool RunGameEnd;
     public SoundSource? runGameFailedAS;
     public SceneObject? showRecord;
+
+    /// <summary>How long the banner stays up once the record falls; it would hide the upper gates for the rest of the run.</summary>
+    public const float RecordBannerSeconds = 2.5f;
+    private float _recordBannerLeft;
+    private bool _recordBeaten;
     public int runGameLifeSorce;
     public float runGameLifeRollSpeed;
     public bool runGameLifeAndOne;
@@ -242,7 +247,11 @@ public sealed class RunGameController : Component, IStateSource
     protected override void OnFrame()
     {
         var data = RGDataManager.Instance;
-        bool record = data != null && !RunGameEnd && data.passScore == data.bestPassScore && !runGameLifeAndOne;
+        bool beaten = data != null && !RunGameEnd && data.IsNewRecord() && !runGameLifeAndOne;
+        if (beaten && !_recordBeaten) _recordBannerLeft = RecordBannerSeconds;
+        _recordBeaten = beaten;
+        if (_recordBannerLeft > 0) _recordBannerLeft -= Time.DeltaTime;
+        bool record = RecordShowing = beaten && _recordBannerLeft > 0;
         if (showRecord != null && showRecord.ActiveSelf != record) showRecord.SetActive(record);
 
         // The pause binding (P, a pad's Start) or Esc pause a run in progress, as the pause button
@@ -265,6 +274,9 @@ public sealed class RunGameController : Component, IStateSource
     }
 
     private T? FindFirstInScene<T>() where T : class => Runtime.FindFirst<T>();
+
+    /// <summary>The new-record banner is up (the running score shakes with it).</summary>
+    public bool RecordShowing { get; private set; }
 
     /// <summary>running, paused, dying or ended.</summary>
     public string RunState =>
