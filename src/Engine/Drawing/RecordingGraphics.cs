@@ -64,20 +64,20 @@ public sealed class RecordingGraphics : IGraphics
         _commands.Add(DrawKind.Sprite, bounds, tint, null, sprite, material);
     }
 
-    // The last text measured: an outlined label draws the same text five times in a row.
-    private string? _measuredText;
-    private float _measuredSize, _measuredCharWidth;
-    private Vector2 _measured;
+    // Texts measured lately, by the text's identity: the HUD draws the same few strings every
+    // frame (an outlined label five times in a row).
+    private struct Measured { public string? Text; public float Size, CharWidth; public Vector2 Extent; }
+    private readonly Measured[] _measured = new Measured[32];
 
     public void DrawText(string text, Vector2 topLeft, float size, Color color)
     {
-        if (!ReferenceEquals(text, _measuredText) || size != _measuredSize || CharWidth != _measuredCharWidth)
+        ref var m = ref _measured[System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(text) & (32 - 1)];
+        if (!ReferenceEquals(text, m.Text) || size != m.Size || CharWidth != m.CharWidth)
         {
-            _measured = MeasureText(text, size);
-            _measuredText = text; _measuredSize = size; _measuredCharWidth = CharWidth;
+            m.Extent = MeasureText(text, size);
+            m.Text = text; m.Size = size; m.CharWidth = CharWidth;
         }
-        var m = _measured;
-        _commands.Add(DrawKind.Text, new Rect(topLeft.X, topLeft.Y, m.X, m.Y), color, text);
+        _commands.Add(DrawKind.Text, new Rect(topLeft.X, topLeft.Y, m.Extent.X, m.Extent.Y), color, text);
     }
 
     public Vector2 MeasureText(string text, float size)

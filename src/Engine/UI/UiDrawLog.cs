@@ -47,18 +47,31 @@ internal sealed class UiDrawLog : IGraphics
     /// <summary>Sends <paramref name="count"/> calls written in <paramref name="from"/> to the backend again and writes them here too.</summary>
     public void CopyFrom(UiDrawLog from, int start, int count)
     {
-        for (int i = start; i < start + count; i++)
+        int at = _count;
+        if (at + count > _entries.Length)
         {
-            ref readonly var e = ref from._entries[i];
-            var r = from._refs[i];
+            int size = Math.Max(_entries.Length * 2, at + count);
+            Array.Resize(ref _entries, size);
+            Array.Resize(ref _refs, size);
+        }
+        Array.Copy(from._entries, start, _entries, at, count);
+        Array.Copy(from._refs, start, _refs, at, count);
+        _count = at + count;
+        for (int i = at; i < at + count; i++)
+        {
+            ref var e = ref _entries[i];
             if (e.Op == Op.Polygon)
             {
+                // The points move to this log's own list.
                 var points = from._points.AsSpan(e.First, e.Count);
-                FillPolygon(points, e.Color);
+                if (_pointCount + points.Length > _points.Length) Array.Resize(ref _points, Math.Max(_points.Length * 2, _pointCount + points.Length));
+                points.CopyTo(_points.AsSpan(_pointCount));
+                e.First = _pointCount;
+                _pointCount += points.Length;
+                _target.FillPolygon(points, e.Color);
                 continue;
             }
-            Send(e, r);
-            Add(e, r);
+            Send(e, _refs[i]);
         }
     }
 
