@@ -122,6 +122,13 @@ public sealed class RecordingGraphics : IGraphics
         _commands.Add(DrawKind.Picture, bounds, tint);
     }
 
+    /// <summary>The kind, place and colour of the last command recorded; false when there is none.</summary>
+    internal bool LastRecorded(out DrawKind kind, out Rect bounds, out Color color) => _commands.Last(out kind, out bounds, out color);
+
+    /// <summary>Records a command as a call recorded it before (the UI drawing a part that did not change).</summary>
+    internal void Repeat(DrawKind kind, in Rect bounds, in Color color, string? text, Sprite? sprite, MaterialKind material) =>
+        _commands.Add(kind, bounds, color, text, sprite, material);
+
     public void PushClip(Rect rect) => _clipDepth++;
     public void PopClip() { if (_clipDepth > 0) _clipDepth--; }
 
@@ -167,6 +174,14 @@ public sealed class RecordingGraphics : IGraphics
         }
 
         public void Clear() => _count = 0;
+
+        public bool Last(out DrawKind kind, out Rect bounds, out Color color)
+        {
+            if (_count == 0) { kind = default; bounds = default; color = default; return false; }
+            ref readonly var e = ref _items[_count - 1];
+            kind = e.Kind; bounds = e.Bounds; color = e.Color;
+            return true;
+        }
 
         public void Truncate(int count) => _count = Math.Min(_count, count);
 
