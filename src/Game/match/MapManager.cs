@@ -97,13 +97,20 @@ public sealed class MapManager : Component, IStateSource
         }
         if (bg.GetComponent<ITintable>() is { } picture) picture.Color = c;
         ShowDecorations(bg, false);
-        StartRoutine(RestoreBg(bg, duraion));
+        _darkened = bg;
+        Invoke(_restoreBg, duraion);
     }
 
-    private static IEnumerator RestoreBg(SceneObject bg, float duraion)
+    // The backdrop darkened last, brought back by a kept delayed call (a knock-out makes nothing).
+    private SceneObject? _darkened;
+    private readonly Action _restoreBg;
+
+    public MapManager() => _restoreBg = RestoreBg;
+
+    private void RestoreBg()
     {
-        yield return new WaitSeconds(duraion);
-        if (!bg.IsAlive) yield break;
+        var bg = _darkened;
+        if (bg == null || !bg.IsAlive) return;
         ShowDecorations(bg, true);
         if (bg.GetComponent<ITintable>() is { } picture) picture.Color = Color.White;
     }
