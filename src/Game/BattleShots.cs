@@ -78,6 +78,14 @@ public static class BattleShots
             shots.Add(new($"{def.Name}: attack wind-up (frame {hit - 4})", i, backdrop, h => BossSwing(h, hit - 5, untilHit: false)));
             shots.Add(new($"{def.Name}: attack strike (the frame it lands)", i, backdrop, h => BossSwing(h, hit + 8, untilHit: true)));
         }
+        // The demon's leap at its top, blade raised: the camera draws back to keep it under the bars.
+        shots.Add(new($"{BossContent.All[5].Name}: skill at the top of its leap", 5, 2, h =>
+        {
+            ToGame(h);
+            var (_, boss) = Face(h);
+            boss.animator.Play("skill");
+            h.StepUntil(() => !boss.isGround && boss.m_Rigidbody.Velocity.Y <= 0, 120);
+        }));
         shots.Add(new("PLAYER: attack 3 at its hit-stop", 3, 2, h =>
         {
             ToGame(h);

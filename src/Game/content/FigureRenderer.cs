@@ -101,6 +101,20 @@ public sealed class FigureRenderer : SpriteRenderer, IHitFlash, IAfterimageSourc
         return clip.Sample(Machine?.ClipProgress ?? 0);
     }
 
+    /// <summary>
+    /// How far above the feet the figure reaches as drawn now (world units): the top of its head
+    /// gear, its raised weapon and its rim. 0 without a look.
+    /// </summary>
+    public float Reach
+    {
+        get
+        {
+            if (Style == null) return 0;
+            var pose = CurrentPose(out bool grounded);
+            return FigureDrawer.Top(Style, FigureDrawer.Solve(Style, pose, grounded)) * Transform.LossyScale.Y;
+        }
+    }
+
     /// <summary>Takes the source's look and current pose and keeps that pose (afterimages).</summary>
     public void CopyPoseFrom(FigureRenderer source)
     {
