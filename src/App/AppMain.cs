@@ -68,6 +68,8 @@ public static class AppMain
             int scene = replay != null ? GameSetting.level_play
                 : options.Lan ? GameSetting.level_lobby
                 : options.Scene ?? (options.StageId != null ? GameSetting.level_play : GameBoot.FirstScene);
+            // The window's first screen is painted while the game is set up and the window opens.
+            if (headless == null) GameBoot.PaintAhead(scene);
             try
             {
                 GameBoot.Setup(runtime, new BootOptions

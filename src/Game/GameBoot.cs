@@ -71,6 +71,15 @@ public static class GameBoot
         else if (options.StartScene == GameSetting.level_play) GameSetting.ChooseStage(0);
     }
 
+    /// <summary>
+    /// Starts painting, on worker threads, the pictures that the first frame of <paramref name="scene"/>
+    /// shows (only the main menu's so far), to overlap with opening the window.
+    /// </summary>
+    public static void PaintAhead(int scene)
+    {
+        if (scene == GameSetting.level_main) MainMenuScene.PaintAhead();
+    }
+
     /// <summary>The coin total for the dump.</summary>
     public static int Coins => GameManager.myCoin;
 }

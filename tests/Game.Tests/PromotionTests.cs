@@ -315,6 +315,27 @@ public class PromotionTests
         Assert.All(icons, i => Assert.False(i.IsAlive));
     }
 
+    [Fact]
+    public void QIsTheMenusKeyNotThatOfAScreenOverIt()
+    {
+        using var data = new TestData();
+        using var server = new PromoTestServer();
+        server.Text(PromoTestServer.List(Wall), server.Apps(2));
+        var menu = OpenMenu(data, server).Settle();
+        void Press(string path) => menu.Host.Find(path)!.GetComponent<UiButton>()!.Click();
+
+        // The controls screen waits for the new key of skill 1: Q is a key to bind there.
+        Press("Canvas/Menu/Btn_Setting");
+        Press("Canvas/Setting/Panel/Btn_Controls");
+        menu.Host.StepSeconds(0.4f);
+        Press("Canvas/Controls/Card/Table/Key_Skill1");
+        menu.Host.Step();
+        menu.Host.Press(Key.Q).StepSeconds(0.3f);
+        Assert.False(menu.Wall.IsWallOpen);
+        Assert.Equal("Not changed: Q is already dash left.", UIControls.share!.message!.Text);
+        Assert.Same(UIControls.share.screen, menu.Runtime.Ui.TopScreen);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

@@ -57,6 +57,9 @@ public sealed class SceneObject
         component.Attach(this);
         _components.Add(component);
         ComponentsVersion++;
+        // What the UI walks need is worked out as the object is built, not at its first draw (an
+        // effect kept for later is built at the start and first drawn in the middle of a fight).
+        if (component is UiRect or UiGraphic or Canvas or UiScrollBox or UiGridLayout) UiNode.Of(this);
         if (_activeInHierarchy) Runtime!.ActivateComponent(component);
         return component;
     }

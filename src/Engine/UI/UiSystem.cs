@@ -399,8 +399,10 @@ public sealed partial class UiSystem
         {
             var graphic = graphics[i];
             if (!graphic.Running) continue;
+            _runtime.Probe?.Enter(graphic, "Draw");
             try { graphic.Draw(g, display, scale); }
             catch (Exception ex) { _runtime.Log.Exception(ex, $"drawing {graphic.GetType().Name} on '{obj.Path}'"); }
+            _runtime.Probe?.Leave();
         }
         if (node.Grid is { Running: true } grid) grid.Arrange();
         var box = node.Box is { Running: true } b ? b : null;

@@ -19,10 +19,11 @@ public sealed class UiText : UiGraphic
 {
     private string _text = "";
 
-    // Layout cache.
-    private readonly List<TextRun> _segments = new();
-    private readonly List<Piece> _pieces = new();
-    private readonly List<Line> _lines = new();
+    // Layout cache, with room for a one-line text from the start: a number that pops up mid-fight
+    // is laid out without growing its lists.
+    private readonly List<TextRun> _segments = new(1);
+    private readonly List<Piece> _pieces = new(1);
+    private readonly List<Line> _lines = new(1);
     private string? _laidText;
     private float _laidPx = -1, _laidWidth = -1, _laidHeight = -1;
     private bool _laidWrap, _laidRich, _laidShrink;

@@ -385,7 +385,7 @@ public static class BattleOverlays
         button.Object.SetActive(false);
         pause.pauseBtnObj = button.Object;
 
-        var scrim = UiFactory.Panel(root, "Scrim", UiRect.Fill(-2000), Theme.Scrim, 0).Object; // over the bands of a wider or taller window too
+        var scrim = UiFactory.Panel(root, "Scrim", UiRect.Fill(-Theme.PastTheCanvas), Theme.Scrim, 0).Object;
         scrim.SetActive(false);
         pause.scrimObj = scrim;
 
@@ -404,7 +404,7 @@ public static class BattleOverlays
 
         // The LAN question before leaving a match.
         var message = UiFactory.Node(root, "MessagePanel", UiRect.Fill());
-        UiFactory.Panel(message, "Scrim", UiRect.Fill(-2000), Theme.Scrim, 0); // over the bands of a wider or taller window too
+        UiFactory.Panel(message, "Scrim", UiRect.Fill(-Theme.PastTheCanvas), Theme.Scrim, 0);
         var card = UiFactory.Panel(message, "Card", UiRect.Centered(0, 0, 500, 250), Theme.PanelRaised).Object;
         UiFactory.Label(card, "Text", UiRect.At(UiAnchor.Top, 0, 34, 440, 70), "QUIT THE GAME?", Theme.HeadingSize, Theme.Text);
         UiFactory.Button(card, "Btn_Yes", UiRect.At(UiAnchor.Bottom, -112, -36, 200, Theme.ButtonHeight), "YES", pause.OnClick_QuitYes, ButtonStyle.Danger);
@@ -442,18 +442,15 @@ public static class BattleOverlays
     private static UIScreenMask BuildScreenMask(SceneObject canvas, GameManager gm)
     {
         var node = UiFactory.Node(canvas, "ScreenMask", UiRect.Fill());
-        // Each curtain reaches past the canvas so a letterboxed window is covered too.
-        const float overhang = 400;
+        // Each curtain reaches past the canvas as far as the window does (sized by the mask).
         var upper = UiFactory.Node(node, "Upper", new UiRect
         {
             AnchorMin = new(0, 0), AnchorMax = new(1, 0), Pivot = new(0.5f, 0),
-            Position = new(0, -overhang), Size = new(2 * overhang, UiSystem.ReferenceHeight / 2 + overhang),
         });
         upper.Add(new UiImage { Sprite = OverlayArt.CurtainUpper });
         var lower = UiFactory.Node(node, "Lower", new UiRect
         {
             AnchorMin = new(0, 1), AnchorMax = new(1, 1), Pivot = new(0.5f, 1),
-            Position = new(0, overhang), Size = new(2 * overhang, UiSystem.ReferenceHeight / 2 + overhang),
         });
         lower.Add(new UiImage { Sprite = OverlayArt.CurtainLower });
         // covered from the first frame

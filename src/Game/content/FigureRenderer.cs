@@ -177,6 +177,12 @@ public sealed class FigureRenderer : SpriteRenderer, IHitFlash, IAfterimageSourc
                     h = Math.Max(h, _picture.Height);
                     painter.Graphics.ReleasePicture(_picture);
                 }
+                else
+                {
+                    // The first is made with room for the fighter's other poses (a leap, a fall along
+                    // the ground, a closer camera): a picture made anew in the middle of a fight is garbage.
+                    w = h = Math.Min(4096, 2 * Math.Max(w, h));
+                }
                 _picture = new Picture((w + 64) & ~63, (h + 64) & ~63);
             }
             if (!painter.BeginPicture(_picture, area, k, Color.WithAlpha(0))) { _refusedBy = painter.Graphics; return false; }

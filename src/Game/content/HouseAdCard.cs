@@ -46,7 +46,7 @@ public static class HouseAdCard
     public static CardFrame Frame(SceneObject canvas, HouseAdOffer offer, string badgeText)
     {
         // The scrim reaches past the canvas, over the bands of a window of another shape.
-        UiFactory.Panel(canvas, "Scrim", UiRect.Fill(-2000), new Color(0.03f, 0.04f, 0.06f, 0.92f), 0);
+        UiFactory.Panel(canvas, "Scrim", UiRect.Fill(-Theme.PastTheCanvas), new Color(0.03f, 0.04f, 0.06f, 0.92f), 0);
 
         var card = UiFactory.Panel(canvas, "Card", UiRect.Centered(0, 0, CardWidth, CardHeight), Theme.Panel, 24);
         // Centred on its place, so a card that zooms the picture (the video) grows it evenly.

@@ -11,7 +11,7 @@ public static class LeaderboardScreen
     public static UILeaderboard Build(Runtime runtime, bool allBoards)
     {
         var canvas = UiFactory.Canvas("Leaderboard", SortOrder);
-        UiFactory.Panel(canvas, "Scrim", UiRect.Fill(-2000), Theme.Scrim, 0); // over the bands of a wider or taller window too
+        UiFactory.Panel(canvas, "Scrim", UiRect.Fill(-Theme.PastTheCanvas), Theme.Scrim, 0);
         var screen = canvas.Add(new UILeaderboard { allBoards = allBoards });
         var panel = UiFactory.Panel(canvas, "Panel", UiRect.Centered(0, 0, Width, Height)).Object;
 

@@ -12,10 +12,30 @@ public static class MainMenuScene
 {
     private const float ColumnX = 86, ColumnWidth = 380;
 
+    /// <summary>The arena behind the menu.</summary>
+    public const int BackdropMap = 0;
+
+    /// <summary>
+    /// Starts painting the menu's pictures (its arena's four layers, the hero and the title's
+    /// emblem) and their upload bytes, each on a worker thread, so they are ready by the time the
+    /// window is open and the menu is built: the menu's first frame shows them in full. A picture
+    /// asked for while it is being painted is waited for, never painted twice.
+    /// </summary>
+    public static void PaintAhead()
+    {
+        var art = MapArt.All[BackdropMap];
+        Func<Sprite>[] pictures =
+        [
+            () => art.Sky.Value, () => art.Far.Value, () => art.Middle.Value, () => art.Near.Value,
+            () => MenuArt.Hero, () => MenuArt.Emblem,
+        ];
+        foreach (var paint in pictures) Task.Run(() => paint().PrepareRgba8());
+    }
+
     public static void Build(Runtime runtime)
     {
         Scenes.KeepAlive(runtime);
-        MenuKit.Backdrop(runtime, 0);
+        MenuKit.Backdrop(runtime, BackdropMap);
         var canvas = MenuKit.Canvas(shadeLeft: true);
 
         var music = MusicLibrary.Source(canvas, MusicLibrary.MenuTheme, playOnEnable: true);
@@ -80,7 +100,7 @@ public static class MainMenuScene
         BuildSettings(canvas);
         menu.quitDialog = BuildQuit(canvas);
         runtime.Spawn(canvas);
-        PromotionContent.AddToMainMenu(runtime);
+        PromotionContent.AddToMainMenu(runtime, screen);
     }
 
     // The column's buttons are placed by their centres (measured from the top-left corner), so a pulse grows them about the middle.
@@ -90,7 +110,7 @@ public static class MainMenuScene
     private static void BuildSettings(SceneObject canvas)
     {
         var layer = UiFactory.Node(canvas, "Setting", UiRect.Fill());
-        var scrim = UiFactory.Panel(layer, "Scrim", UiRect.Fill(-400), Theme.Scrim, 0);
+        var scrim = UiFactory.Panel(layer, "Scrim", UiRect.Fill(-Theme.PastTheCanvas), Theme.Scrim, 0);
         scrim.Object.SetActive(false);
         var card = MenuKit.Card(layer, "Panel", UiRect.Centered(0, 0, 520, 520), Theme.PanelRaised.WithAlpha(0.98f)).Object;
         var cardScreen = card.Add(new UiScreen());

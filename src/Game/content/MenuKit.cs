@@ -38,7 +38,7 @@ public static class MenuKit
             AnchorMin = new(0, 0.45f), AnchorMax = new(1, 1), Pivot = UiAnchor.Center, Size = new(400, 0),
         });
         bottom.Add(new UiImage { Sprite = MenuArt.ShadeBottom, BlocksPointer = false });
-        var dim = UiFactory.Panel(canvas, "Dim", UiRect.Fill(-200), new Color(0.03f, 0.04f, 0.07f, shadeLeft ? 0.18f : 0.45f), 0);
+        var dim = UiFactory.Panel(canvas, "Dim", UiRect.Fill(-Theme.PastTheCanvas), new Color(0.03f, 0.04f, 0.07f, shadeLeft ? 0.18f : 0.45f), 0);
         dim.BlocksPointer = false;
         if (shadeLeft)
         {
@@ -141,7 +141,7 @@ public static class MenuKit
     public static SceneObject Dialog(SceneObject parent, string name, float width, float height, out UiScreen screen)
     {
         var layer = UiFactory.Node(parent, name, UiRect.Fill());
-        var scrim = UiFactory.Panel(layer, "Scrim", UiRect.Fill(-400), Theme.Scrim, 0);
+        var scrim = UiFactory.Panel(layer, "Scrim", UiRect.Fill(-Theme.PastTheCanvas), Theme.Scrim, 0);
         scrim.Object.SetActive(false);
         var card = Card(layer, "Card", UiRect.Centered(0, 0, width, height), Theme.PanelRaised.WithAlpha(0.98f)).Object;
         screen = card.Add(new UiScreen());

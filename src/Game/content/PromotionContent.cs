@@ -43,7 +43,7 @@ public static class PromotionContent
     }
 
     /// <summary>Adds the fetcher's maker and the wall to the main menu.</summary>
-    public static void AddToMainMenu(Runtime runtime)
+    public static void AddToMainMenu(Runtime runtime, UiScreen? menuScreen = null)
     {
         var assets = runtime.Assets;
         var hook = new SceneObject("Promotion");
@@ -74,6 +74,7 @@ public static class PromotionContent
             fullAddTemplate = assets.Load<Template>(FullAddPath),
             // The developer's test buttons come with the developer keys (--dev).
             isTest = DeveloperKeys.Enabled,
+            menuScreen = menuScreen,
         });
 
         const float buttonWidth = (WallWidth - 2 * Inset - 2 * Theme.Gap) / 3;

@@ -97,7 +97,7 @@ public static class RunnerUi
     private static (SceneObject Panel, SceneObject Card) Dialog(SceneObject ui, string name, float width, float height, string title, Color titleColor)
     {
         var panel = UiFactory.Node(ui, name, UiRect.Fill());
-        UiFactory.Panel(panel, "Scrim", UiRect.Fill(-2000), Theme.Scrim, 0); // over the bands of a wider window too
+        UiFactory.Panel(panel, "Scrim", UiRect.Fill(-Theme.PastTheCanvas), Theme.Scrim, 0);
         var card = UiFactory.Panel(panel, "Card", UiRect.Centered(0, 0, width, height));
         UiFactory.Panel(card.Object, "Accent", UiRect.At(UiAnchor.Top, 0, 0, width - 2 * Theme.PanelRadius, 5), titleColor, 2.5f).BlocksPointer = false;
         UiFactory.Label(card.Object, "Title", UiRect.At(UiAnchor.Top, 0, 26, width - 60, 56), title, Theme.HeadingSize, titleColor);

@@ -126,7 +126,7 @@ public static class TutorialScene
         var canvas = UiFactory.Canvas("GuideCanvas", CanvasOrder);
 
         // The veil reaches past the canvas so a letterboxed window is covered too.
-        var veil = UiFactory.Node(canvas, "BlackMask", UiRect.Fill(-400));
+        var veil = UiFactory.Node(canvas, "BlackMask", UiRect.Fill(-Theme.PastTheCanvas));
         guide.black_mask = veil.Add(new UiImage { Color = new Color(0, 0, 0, 1), BlocksPointer = false });
 
         var tips = UiFactory.Node(canvas, "Tips", UiRect.Fill());

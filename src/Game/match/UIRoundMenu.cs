@@ -24,6 +24,7 @@ public sealed class UIRoundMenu : Component
         Reset();
         if (mainObj == null) return;
         mainObj.Transform.LocalPosition = new Vector3(0, 1000, 0);
+        mainObj.SetActive(false);
         myShowTween = mainObj.Transform.TweenLocalMoveY(0, 0.3f).SetAutoKill(false).Paused();
         myHideTween = mainObj.Transform.TweenLocalMoveY(1000, 0.3f).SetAutoKill(false).Paused();
     }
@@ -39,6 +40,7 @@ public sealed class UIRoundMenu : Component
     public void Show(bool isWin)
     {
         Reset();
+        mainObj?.SetActive(true);
         myShowTween?.PlayForward();
         (isWin ? winObj : loseObj)?.SetActive(true);
     }
@@ -57,6 +59,8 @@ public sealed class UIRoundMenu : Component
 
     protected override void OnFrame()
     {
+        // Slid back out of the canvas: put away, or a taller window would show it below the arena.
+        if (mainObj is { ActiveSelf: true } && myShowTween is { IsPlaying: false, Elapsed: <= 0f }) mainObj.SetActive(false);
         // Test keys of a LAN match, only with the developer keys (a stray G mid-round would show the
         // next-round button); in a single-player fight G is the player's give-up (UIGameResult).
         if (!DeveloperKeys.Enabled || GameSetting.gameMode != GameMode.MULTIPLAYER) return;

@@ -16,6 +16,7 @@ public sealed class UIScreenMask : Component, IStateSource
 
     private GameManager? _subscribedTo;
     private Tween? _upper, _lower;
+    private int _fitWidth, _fitHeight;
 
     public static UIScreenMask? Instance => SharedInstance<UIScreenMask>.Find();
 
@@ -28,6 +29,7 @@ public sealed class UIScreenMask : Component, IStateSource
     protected override void OnCreated()
     {
         SharedInstance<UIScreenMask>.Keep(this);
+        Fit();
         CloseScreen(0.01f);
         gameManager = GameManager.share;
     }
@@ -45,6 +47,33 @@ public sealed class UIScreenMask : Component, IStateSource
         var gm = _subscribedTo;
         _subscribedTo = null;
         if (gm != null && gm.IsAlive) gm.onGameInited -= OnGameBeginedHandle;
+    }
+
+    // The window can change its shape at any time.
+    protected override void OnLateFrame()
+    {
+        if (Runtime.Screen.Width != _fitWidth || Runtime.Screen.Height != _fitHeight) Fit();
+    }
+
+    /// <summary>
+    /// Each curtain covers its half of the window, the letterbox bands beside the canvas included,
+    /// and no more (so it sweeps across what is seen at the pace of its tween).
+    /// </summary>
+    private void Fit()
+    {
+        var screen = Runtime.Screen;
+        _fitWidth = screen.Width;
+        _fitHeight = screen.Height;
+        float scale = Runtime.Ui.Scale;
+        float past = 8; // a little more, against rounding at the window's edge
+        float sideways = MathF.Max(0, (screen.Width / scale - UiSystem.ReferenceWidth) / 2) + past;
+        float upDown = MathF.Max(0, (screen.Height / scale - UiSystem.ReferenceHeight) / 2) + past;
+        for (int i = 0; i < masks.Length; i++)
+        {
+            // The first curtain hangs from the top, the second stands on the bottom.
+            masks[i].Position = new System.Numerics.Vector2(0, i == 0 ? -upDown : upDown);
+            masks[i].Size = new System.Numerics.Vector2(2 * sideways, UiSystem.ReferenceHeight / 2 + upDown);
+        }
     }
 
     public void OnGameBeginedHandle() => OpenScreen(0.5f, 0);

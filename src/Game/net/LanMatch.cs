@@ -248,7 +248,7 @@ public sealed class LanMatch : Component, IStateSource
     {
         if (_panel is { IsDestroyed: false }) return;
         var canvas = UiFactory.Canvas("ConnectionLost", GameManager.OverlaySortOrder + 10);
-        UiFactory.Panel(canvas, "Scrim", UiRect.Fill(-2000), Theme.Scrim, 0); // over the bands of a wider or taller window too
+        UiFactory.Panel(canvas, "Scrim", UiRect.Fill(-Theme.PastTheCanvas), Theme.Scrim, 0);
         var card = UiFactory.Panel(canvas, "Card", UiRect.Centered(0, 0, 640, 300), Theme.PanelRaised).Object;
         UiFactory.Label(card, "Title", UiRect.At(UiAnchor.Top, 0, 30, 580, 64), "CONNECTION LOST", Theme.HeadingSize, Theme.Text);
         UiFactory.Label(card, "Reason", UiRect.At(UiAnchor.Top, 0, 106, 580, 80), reason, Theme.BodySize, Theme.TextMuted);

@@ -36,7 +36,7 @@ public sealed class SaveProblemPanel : Component, IStateSource
     public static SceneObject Build()
     {
         var root = UiFactory.Canvas("SaveProblem", sortOrder: 900);
-        var scrim = UiFactory.Panel(root, "Panel", UiRect.Fill(-2000), Theme.Scrim, 0); // over the bands of a wider or taller window too
+        var scrim = UiFactory.Panel(root, "Panel", UiRect.Fill(-Theme.PastTheCanvas), Theme.Scrim, 0);
         var card = UiFactory.Panel(scrim.Object, "Card", UiRect.Centered(0, 0, 860, 420));
         UiFactory.Panel(card.Object, "Stripe", UiRect.Strip(6), Theme.Danger, 3);
         var title = UiFactory.Label(card.Object, "Title", UiRect.At(UiAnchor.Top, 0, 30, 780, 50), "A save file cannot be read",

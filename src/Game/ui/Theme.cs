@@ -30,6 +30,13 @@ public static class Theme
     /// <summary>Dims what lies behind a dialog.</summary>
     public static readonly Color Scrim = new(0, 0, 0, 0.6f);
 
+    /// <summary>
+    /// How far (canvas units) a layer that darkens the whole screen reaches past each edge of the
+    /// 16:9 canvas, so the bands beside it in a wider or taller window are covered too (windows up
+    /// to about 29:1 wide or 16:1 tall).
+    /// </summary>
+    public const float PastTheCanvas = 10000;
+
     // ---- type sizes (canvas units) ------------------------------------------------------
     public const float TitleSize = 64;
     public const float HeadingSize = 40;

@@ -66,7 +66,8 @@ public class UIShield : Component, IStateSource
     /// <summary>Raised when the shield breaks.</summary>
     public event ShieldEvent? OnShieldBreak;
 
-    private Tween? _blink;
+    private float _blinkAge = -1;  // seconds into the emblem's blink; negative when none runs
+    private Color _blinkFrom;
     private float _trailHold;
     private float _burst = -1;     // seconds since the break burst began; negative when none runs
     private Vector2[] _shardHome = [];
@@ -149,16 +150,15 @@ public class UIShield : Component, IStateSource
         _trailHold = 0;
         UpdateCracks();
         StartBurst();
-        _blink?.Kill();
         if (Icon == null) { ShowBroken(); return; }
-        _blink = Icon.TweenColor(Grey, FlashDuration).SetEase(Ease.Linear).SetLoops(FlashLoops, LoopType.Yoyo).OnComplete(ShowBroken);
+        _blinkFrom = Icon.Color;
+        _blinkAge = 0;
     }
 
     /// <summary>Full again: fill 1, white emblem, no mark.</summary>
     public void Reset()
     {
-        _blink?.Kill();
-        _blink = null;
+        _blinkAge = -1;
         _broken = false;
         if (bar != null) bar.FillAmount = 1;
         if (trail != null) trail.FillAmount = 1;
@@ -184,6 +184,18 @@ public class UIShield : Component, IStateSource
         }
         StepShine();
         if (_burst >= 0) StepBurst(dt);
+        if (_blinkAge >= 0) StepBlink(Time.DeltaTime);
+    }
+
+    /// <summary>The emblem goes to grey and back, linearly, <see cref="FlashLoops"/> halves of <see cref="FlashDuration"/>, and ends grey.</summary>
+    private void StepBlink(float dt)
+    {
+        _blinkAge += dt;
+        if (_blinkAge >= FlashDuration * FlashLoops || Icon == null) { ShowBroken(); return; }
+        float halves = _blinkAge / FlashDuration;
+        int half = (int)halves;
+        float toGrey = half % 2 == 0 ? halves - half : 1 - (halves - half);
+        Icon.Color = Color.Lerp(_blinkFrom, Grey, toGrey);
     }
 
     /// <summary>Every two seconds a band of light runs over the filled cells, from the emblem outwards.</summary>
@@ -202,7 +214,7 @@ public class UIShield : Component, IStateSource
 
     private void ShowBroken()
     {
-        _blink = null;
+        _blinkAge = -1;
         _broken = true;
         if (Icon != null) Icon.Color = Grey;
         wrong?.SetActive(true);

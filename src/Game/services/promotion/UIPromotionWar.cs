@@ -57,6 +57,8 @@ public sealed class UIPromotionWar : Component, IStateSource
 
     /// <summary>The exit button of the menu under the wall (Escape presses it); the menu sets it while it shows.</summary>
     public Action? exitButton;
+    /// <summary>The main menu's screen: Q and P are its keys, not those of a screen over it.</summary>
+    public UiScreen? menuScreen;
     public bool isTest;
 
     /// <summary>The current backdrop and full-screen panel (null when none).</summary>
@@ -122,8 +124,14 @@ public sealed class UIPromotionWar : Component, IStateSource
             else if (FullAddReady) { _fullAddPendingUntil = -1; ShowFullAdd(); }
         }
 
-        if (Input.GetKeyDown(Key.Q)) ShowAllApp();
-        if (Input.GetKeyDown(Key.P)) ClearIcon();
+        // Q and P act from the menu or the wall only: over them the settings, a dialog or the
+        // controls screen waiting for a new key have the keyboard.
+        var top = Runtime.Ui.TopScreen;
+        if (top == null || top == menuScreen || top.Object == Object)
+        {
+            if (Input.GetKeyDown(Key.Q)) ShowAllApp();
+            if (Input.GetKeyDown(Key.P)) ClearIcon();
+        }
         // Escape reaches the screen on top of the stack (the wall, the promotion or the menu, whose
         // back action comes here); only with no screen at all is it read here.
         if (Input.GetKeyDown(Key.Escape) && Runtime.Ui.TopScreen == null) OnEscape();
