@@ -8,7 +8,7 @@ namespace Orbek;
 /// its colour and material work as for any sprite: the silhouette materials draw the whole figure
 /// flat in the colour. A frozen renderer (an afterimage) keeps the pose it was given.
 /// </summary>
-public sealed class FigureRenderer : SpriteRenderer, IHitFlash, IAfterimageSource
+public sealed class FigureRenderer : SpriteRenderer, IHitFlash, IAfterimageSource, IFigureReach
 {
     public FighterStyle? Style;
     public FighterAnimSet? Anims;

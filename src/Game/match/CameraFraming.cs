@@ -108,7 +108,7 @@ public sealed class CameraFraming : Component, IStateSource
             if (fighter == null || !fighter.Object.IsAlive || !fighter.Object.ActiveInHierarchy) continue;
             var p = fighter.Transform.Position;
             need = MathF.Max(need, (MathF.Abs(p.X - cameraX) + SideRoom) / aspect);
-            float reach = fighter.GetComponent<FigureRenderer>() is { Style: not null } figure ? figure.Reach : FighterHeight;
+            float reach = fighter.GetComponent<IFigureReach>() is { Reach: > 0 and var r } ? r : FighterHeight;
             top = MathF.Max(top, p.Y + reach);
         }
         underBars = MathF.Min(HalfHeightForTop(top), MaxHalfHeight);
