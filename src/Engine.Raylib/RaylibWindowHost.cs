@@ -155,7 +155,11 @@ public sealed class RaylibWindowHost
 
                 long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
                 Raylib.BeginDrawing();
-                try { runtime.Render(graphics); }
+                try
+                {
+                    graphics.BeginFrame();
+                    runtime.Render(graphics);
+                }
                 catch (Exception ex) { runtime.Log.Exception(ex, "drawing the frame"); }
                 long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
                 FramesRun++;
