@@ -24,6 +24,29 @@ public class DrawingTests
     }
 
     [Fact]
+    public void TheMainCameraIsTheFirstRunningOneAsCamerasStartAndStop()
+    {
+        Camera first = null!, second = null!;
+        var host = TestKit.Host(rt =>
+        {
+            first = rt.CreateObject("First").AddComponent<Camera>();
+            second = rt.CreateObject("Second").AddComponent<Camera>();
+        });
+        Assert.Same(first, host.Runtime.MainCamera);
+        first.Enabled = false;
+        Assert.Same(second, host.Runtime.MainCamera);
+        first.Enabled = true; // enabled again, it now comes after the second
+        Assert.Same(second, host.Runtime.MainCamera);
+        second.Object.SetActive(false);
+        Assert.Same(first, host.Runtime.MainCamera);
+        host.Runtime.Destroy(first.Object);
+        host.Step();
+        Assert.Null(host.Runtime.MainCamera);
+        var third = host.Runtime.CreateObject("Third").AddComponent<Camera>();
+        Assert.Same(third, host.Runtime.MainCamera);
+    }
+
+    [Fact]
     public void UploadBytesBleedPaintedColoursIntoTransparentPixelsWhetherPreparedOrNot()
     {
         // 3 x 2: a red and a blue pixel on the top row, the rest clear.
