@@ -119,6 +119,7 @@ public static class AppMain
                 // The plain start does most of setting the game up while the window opens (most of the
                 // wait for the first frame): nothing in it but a fault can end the run before the main
                 // menu shows. The settings, read for the window, are read after the first half.
+                try { GameBoot.Begin(boot); }
                 catch (Exception ex) { return FailedToStart(stderr, options, ex); }
                 int? failed = null;
                 exit = RunWindow(runtime, scene, options, script, replay, userDataDir, stdout, stderr, () => (failed = SetUp(begun: true)) == null);
