@@ -440,7 +440,7 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
         public SpriteTextures(Sprite sprite)
         {
             Owner = new WeakReference<Sprite>(sprite);
-            Texture = Upload(sprite.Width, sprite.Height, sprite.Pixels, silhouette: false);
+            Texture = Upload(sprite.Width, sprite.Height, sprite.TakeRgba8());
         }
 
         public WeakReference<Sprite> Owner { get; }
@@ -449,7 +449,7 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
         public Texture2D SilhouetteTexture(Sprite sprite)
         {
             if (_hasSilhouette) return _silhouette;
-            _silhouette = Upload(sprite.Width, sprite.Height, sprite.Pixels, silhouette: true);
+            _silhouette = Upload(sprite.Width, sprite.Height, Silhouette(sprite.Pixels));
             _hasSilhouette = true;
             return _silhouette;
         }
@@ -460,19 +460,22 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
             if (_hasSilhouette) Raylib.UnloadTexture(_silhouette);
         }
 
-        private static Texture2D Upload(int width, int height, Color[] pixels, bool silhouette)
+        // The picture's alpha in white.
+        private static byte[] Silhouette(Color[] pixels)
         {
-            var bytes = new byte[width * height * 4];
+            var bytes = new byte[pixels.Length * 4];
             for (int i = 0; i < pixels.Length; i++)
             {
-                var c = pixels[i];
                 int o = i * 4;
-                if (silhouette) { bytes[o] = bytes[o + 1] = bytes[o + 2] = 255; }
-                else { bytes[o] = c.R8; bytes[o + 1] = c.G8; bytes[o + 2] = c.B8; }
-                bytes[o + 3] = c.A8;
+                bytes[o] = bytes[o + 1] = bytes[o + 2] = 255;
+                bytes[o + 3] = pixels[i].A8;
             }
-            if (!silhouette) BleedIntoTransparent(bytes, width, height);
-            fixed (byte* data = bytes)
+            return bytes;
+        }
+
+        private static Texture2D Upload(int width, int height, byte[] rgba)
+        {
+            fixed (byte* data = rgba)
             {
                 var image = new Image { Data = data, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
                 var texture = Raylib.LoadTextureFromImage(image);
@@ -480,32 +483,6 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
                 Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
                 return texture;
             }
-        }
-
-        /// <summary>
-        /// Gives fully transparent pixels the colour of an opaque neighbour, so smooth scaling does
-        /// not pull a dark fringe into the edges of a shape.
-        /// </summary>
-        private static void BleedIntoTransparent(byte[] px, int width, int height)
-        {
-            for (int y = 0; y < height; y++)
-                for (int x = 0; x < width; x++)
-                {
-                    int o = (y * width + x) * 4;
-                    if (px[o + 3] != 0) continue;
-                    int r = 0, g = 0, b = 0, n = 0;
-                    for (int dy = -1; dy <= 1; dy++)
-                        for (int dx = -1; dx <= 1; dx++)
-                        {
-                            int nx = x + dx, ny = y + dy;
-                            if ((dx | dy) == 0 || nx < 0 || ny < 0 || nx >= width || ny >= height) continue;
-                            int q = (ny * width + nx) * 4;
-                            if (px[q + 3] == 0) continue;
-                            r += px[q]; g += px[q + 1]; b += px[q + 2]; n++;
-                        }
-                    if (n == 0) continue;
-                    px[o] = (byte)(r / n); px[o + 1] = (byte)(g / n); px[o + 2] = (byte)(b / n);
-                }
         }
     }
 }

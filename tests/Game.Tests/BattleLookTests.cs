@@ -118,6 +118,35 @@ public class BattleLookTests
         }
     }
 
+    // The camera asks each figure how far it reaches (the demon's blade raised at the top of its
+    // leap rose into the shield bar when every fighter was taken to be 2.5 units tall).
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    public void EveryBossesAttackAndSkillStayUnderTheBarsFrameByFrame(int stage)
+    {
+        using var f = new BossFight(stage);
+        f.StepToGameWithoutClock();
+        var camera = f.Host.Runtime.MainCamera!;
+        float hudBottom = f.Host.Find("Canvas/HUD/BossBar/Shield")!.GetComponent<UiRect>()!.CanvasRect.YMax;
+        var figure = f.Boss.GetComponent<FigureRenderer>()!;
+        foreach (var move in new[] { "attack", "skill" })
+        {
+            f.Boss.animator.Play(move);
+            for (int frame = 0; frame < 150; frame++)
+            {
+                f.Host.Step();
+                var p = f.Boss.Transform.Position;
+                var top = f.Host.Runtime.Ui.WindowToCanvas(camera.WorldToScreen(new Vector2(p.X, p.Y + figure.Reach)));
+                Assert.True(top.Y > hudBottom, $"{f.Boss.Object.Name} {move} frame {frame} (y {p.Y:F2}): its top at {top.Y:F0} over the bars' edge {hudBottom:F0}");
+            }
+        }
+    }
+
     [Fact]
     public void AHeavyHitHoldsTheGameAMomentAndLeavesAPauseOrASlowMotionAlone()
     {

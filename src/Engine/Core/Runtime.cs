@@ -34,6 +34,7 @@ public sealed class Runtime
     private bool _runningDirty;
     private Scene? _buildingScene;
     private IWorldDrawable[] _drawOrder = new IWorldDrawable[128];
+    private long[] _drawKeys = new long[128];
     private int _drawOrderCount;
     private bool _drawablesChanged = true; // the draw order is rebuilt from _drawables
 
@@ -275,6 +276,7 @@ public sealed class Runtime
     {
         if (c.Running || c.IsRemoved) return;
         c.Running = true;
+        UiSystem.Touch(c.Object);
         c.RunSlot = _running.Count;
         _running.Add(c);
         if (!c.InPasses)
@@ -287,6 +289,7 @@ public sealed class Runtime
         }
         if (c is IWorldDrawable d) { _drawables.Add(d); _drawablesChanged = true; }
         if (c is IAfterFrameSystem s) _afterFrame.Add(s);
+        if (c is Camera) _mainCameraKnown = false;
         Call(c, Hook.Enabled);
         if (!c.Started && c.Running) _pendingStart.Add(c);
     }
@@ -306,11 +309,13 @@ public sealed class Runtime
     {
         if (!c.Running) return;
         c.Running = false;
+        UiSystem.Touch(c.Object);
         if (c.RunSlot >= 0 && c.RunSlot < _running.Count && _running[c.RunSlot] == c) _running[c.RunSlot] = null!;
         c.RunSlot = -1;
         _runningDirty = true;
         if (c is IWorldDrawable d) { _drawables.Remove(d); _drawablesChanged = true; }
         if (c is IAfterFrameSystem s) _afterFrame.Remove(s);
+        if (c is Camera) _mainCameraKnown = false;
         Call(c, Hook.Disabled);
     }
 
@@ -570,13 +575,17 @@ public sealed class Runtime
         if (c.IsRemoved) return;
         if (c.Running) DisableComponent(c);
         c.IsRemoved = true;
-        c.Object.ComponentsVersion++;
+        c.Object.ComponentsChanged();
         Routines.StopAll(c);
         if (c.Created) Call(c, Hook.Destroyed);
         c.Object.ComponentList.Remove(c);
     }
 
     // ---- error containment -------------------------------------------------------
+
+    /// <summary>Looks up which per-frame hooks a component class overrides, as the component is added
+    /// to its object: the lookup (reflection) is not left to the moment it is first switched on in play.</summary>
+    internal static void LearnHooksOf(Type componentType) => HookOverrides.Of(componentType);
 
     /// <summary>Which per-frame hooks a component class overrides (looked up once per class).</summary>
     private static class HookOverrides
@@ -693,11 +702,18 @@ public sealed class Runtime
     {
         get
         {
+            if (_mainCameraKnown) return _mainCamera;
+            _mainCamera = null;
             for (int i = 0; i < _running.Count; i++)
-                if (_running[i] is Camera cam && cam.Running) return cam;
-            return null;
+                if (_running[i] is Camera cam && cam.Running) { _mainCamera = cam; break; }
+            _mainCameraKnown = true;
+            return _mainCamera;
         }
     }
+
+    // The first running camera, looked for again only after a camera starts or stops running.
+    private Camera? _mainCamera;
+    private bool _mainCameraKnown;
 
     /// <summary>Draws the frame: world objects by sorting layer and order, then the UI.</summary>
     public void Render(IGraphics graphics)
@@ -721,12 +737,16 @@ public sealed class Runtime
                 _drawablesChanged = false;
             }
             int n = _drawOrderCount;
+            if (_drawKeys.Length < n) _drawKeys = new long[_drawOrder.Length];
+            for (int i = 0; i < n; i++) _drawKeys[i] = SortKey(_drawOrder[i]);
             for (int i = 1; i < n; i++)
             {
                 var item = _drawOrder[i];
+                long key = _drawKeys[i];
                 int j = i - 1;
-                while (j >= 0 && Compare(_drawOrder[j], item) > 0) { _drawOrder[j + 1] = _drawOrder[j]; j--; }
+                while (j >= 0 && _drawKeys[j] > key) { _drawOrder[j + 1] = _drawOrder[j]; _drawKeys[j + 1] = _drawKeys[j]; j--; }
                 _drawOrder[j + 1] = item;
+                _drawKeys[j + 1] = key;
             }
             for (int i = 0; i < n; i++)
             {
@@ -744,9 +764,7 @@ public sealed class Runtime
         Probe?.Leave();
     }
 
-    private static int Compare(IWorldDrawable a, IWorldDrawable b)
-    {
-        int c = SortingLayers.IndexOf(a.SortingLayer).CompareTo(SortingLayers.IndexOf(b.SortingLayer));
-        return c != 0 ? c : a.SortingOrder.CompareTo(b.SortingOrder);
-    }
+    // Layer, then order within it, as one number: each drawable's layer is looked up once a frame.
+    private static long SortKey(IWorldDrawable d) =>
+        ((long)SortingLayers.IndexOf(d.SortingLayer) << 32) | (uint)(d.SortingOrder ^ int.MinValue);
 }

@@ -8,7 +8,7 @@ namespace Orbek;
 /// its colour and material work as for any sprite: the silhouette materials draw the whole figure
 /// flat in the colour. A frozen renderer (an afterimage) keeps the pose it was given.
 /// </summary>
-public sealed class FigureRenderer : SpriteRenderer, IHitFlash, IAfterimageSource
+public sealed class FigureRenderer : SpriteRenderer, IHitFlash, IAfterimageSource, IFigureReach
 {
     public FighterStyle? Style;
     public FighterAnimSet? Anims;
@@ -99,6 +99,20 @@ public sealed class FigureRenderer : SpriteRenderer, IHitFlash, IAfterimageSourc
         if (clip == null) { grounded = true; return default; }
         grounded = clip.Grounded;
         return clip.Sample(Machine?.ClipProgress ?? 0);
+    }
+
+    /// <summary>
+    /// How far above the feet the figure reaches as drawn now (world units): the top of its head
+    /// gear, its raised weapon and its rim. 0 without a look.
+    /// </summary>
+    public float Reach
+    {
+        get
+        {
+            if (Style == null) return 0;
+            var pose = CurrentPose(out bool grounded);
+            return FigureDrawer.Top(Style, FigureDrawer.Solve(Style, pose, grounded)) * Transform.LossyScale.Y;
+        }
     }
 
     /// <summary>Takes the source's look and current pose and keeps that pose (afterimages).</summary>
