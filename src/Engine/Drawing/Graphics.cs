@@ -167,63 +167,6 @@ public sealed class Sprite
     /// <summary>The rows from the first to the last that has any pixel that is not fully transparent.</summary>
     public RowRange PaintedRows { get { FindRows(); return _paintedRows; } }
 
-    /// <summary>Texels a side of the square cells <see cref="PaintedPieces"/> is made of.</summary>
-    public const int PieceCell = 16;
-
-    private SpritePiece[]? _pieces;
-
-    /// <summary>
-    /// Rectangles of whole cells (<see cref="PieceCell"/> texels a side, cut at the picture's edges)
-    /// that together hold every pixel that is not fully transparent and its neighbours, top to bottom:
-    /// a cell with nothing in or next to it is in none of them. Each is a run of cells along a row of cells, made taller
-    /// while the rows below have the same run. Worked out once.
-    /// </summary>
-    public ReadOnlySpan<SpritePiece> PaintedPieces => _pieces ??= FindPieces();
-
-    private SpritePiece[] FindPieces()
-    {
-        int columns = (Width + PieceCell - 1) / PieceCell, bands = (Height + PieceCell - 1) / PieceCell;
-        var painted = new bool[columns];
-        var pieces = new List<SpritePiece>();
-        // The pieces still growing downwards, by their first column.
-        var open = new Dictionary<int, int>();
-        var next = new Dictionary<int, int>();
-        for (int band = 0; band < bands; band++)
-        {
-            Array.Clear(painted);
-            int y0 = band * PieceCell, y1 = Math.Min(Height, y0 + PieceCell);
-            // A pixel a texel away counts too: smooth scaling spreads each pixel half a texel out.
-            for (int y = Math.Max(0, y0 - 1); y < Math.Min(Height, y1 + 1); y++)
-                for (int x = 0; x < Width; x++)
-                    if (Pixels[y * Width + x].A8 != 0)
-                    {
-                        painted[Math.Max(0, x - 1) / PieceCell] = true;
-                        painted[x / PieceCell] = true;
-                        painted[Math.Min(Width - 1, x + 1) / PieceCell] = true;
-                    }
-            next.Clear();
-            for (int c = 0; c < columns; c++)
-            {
-                if (!painted[c]) continue;
-                int end = c;
-                while (end + 1 < columns && painted[end + 1]) end++;
-                int x0 = c * PieceCell, w = Math.Min(Width, (end + 1) * PieceCell) - x0;
-                if (open.TryGetValue(c, out int i) && pieces[i].Width == w)
-                    pieces[i] = pieces[i] with { Height = y1 - pieces[i].Y };
-                else
-                {
-                    i = pieces.Count;
-                    pieces.Add(new SpritePiece(x0, y0, w, y1 - y0));
-                }
-                next[c] = i;
-                c = end;
-            }
-            (open, next) = (next, open);
-        }
-        pieces.Sort((a, b) => a.Y != b.Y ? a.Y.CompareTo(b.Y) : a.X.CompareTo(b.X));
-        return pieces.ToArray();
-    }
-
     // Worked out once, the first time a drawing asks: a picture is not repainted once it is drawn.
     private void FindRows()
     {
@@ -252,13 +195,6 @@ public sealed class Sprite
         _paintedRows = firstPainted < 0 ? default : new RowRange(firstPainted, lastPainted - firstPainted + 1);
         _rowsKnown = true;
     }
-}
-
-/// <summary>A rectangle of a picture's pixels from its top-left corner (y down).</summary>
-public readonly record struct SpritePiece(int X, int Y, int Width, int Height)
-{
-    public int XMax => X + Width;
-    public int YMax => Y + Height;
 }
 
 /// <summary>A run of <see cref="Count"/> rows of a picture starting at row <see cref="First"/> (0 is the top).</summary>

@@ -42,19 +42,12 @@ public sealed class BackdropRenderer : SpriteRenderer
         painter.Pop();
     }
 
-    // The painted parts of rows [from, to) of the picture, where they lie when the whole is drawn: the
-    // clear gaps of a layer (between its stalks and roofs) are not drawn at all.
+    // Rows [from, to) of the picture, where they lie when the whole is drawn.
     private void DrawRows(Painter painter, Sprite sprite, int from, int to)
     {
         if (to <= from) return;
-        float w = sprite.Width, h = sprite.Height;
-        foreach (var piece in sprite.PaintedPieces)
-        {
-            if (piece.Y >= to) break;
-            int y0 = Math.Max(from, piece.Y), y1 = Math.Min(to, piece.YMax);
-            if (y1 <= y0) continue;
-            painter.SpritePart(sprite, Vector2.Zero, new Rect(piece.X / w, y0 / h, piece.Width / w, (y1 - y0) / h), Color, Material.Kind);
-        }
+        float h = sprite.Height;
+        painter.SpritePart(sprite, Vector2.Zero, new Rect(0, from / h, 1, (to - from) / h), Color, Material.Kind);
     }
 
     /// <summary>Where the picture lies on the screen in the painter's frame: its top edge and the height of a row, in pixels (y down).</summary>
