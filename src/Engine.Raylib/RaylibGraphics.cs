@@ -361,7 +361,9 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
             _waiting.Clear();
             return false;
         }
-        Raylib.SetTextureFilter(_atlas.Texture, TextureFilter.Bilinear);
+        // A picture is kept at the size it is shown at, so its texels land one to one on the screen's
+        // pixels: the nearest texel is as good as a smoothed one, and cheaper for a software renderer.
+        Raylib.SetTextureFilter(_atlas.Texture, TextureFilter.Point);
         Raylib.SetTextureWrap(_atlas.Texture, TextureWrap.Clamp);
         return true;
     }
