@@ -106,13 +106,20 @@ public sealed class MapManager : Component, IStateSource
             return;
         }
         Tint(bg, c);
-        StartRoutine(RestoreBg(bg, duraion));
+        _darkened = bg;
+        Invoke(_restoreBg, duraion);
     }
 
-    private static IEnumerator RestoreBg(SceneObject bg, float duraion)
+    // The backdrop darkened last, brought back by a kept delayed call (a knock-out makes nothing).
+    private SceneObject? _darkened;
+    private readonly Action _restoreBg;
+
+    public MapManager() => _restoreBg = RestoreBg;
+
+    private void RestoreBg()
     {
-        yield return new WaitSeconds(duraion);
-        if (!bg.IsAlive) yield break;
+        var bg = _darkened;
+        if (bg == null || !bg.IsAlive) return;
         Tint(bg, Color.White);
     }
 
