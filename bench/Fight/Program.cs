@@ -5,11 +5,18 @@ using System.Diagnostics;
 using Engine;
 using Orbek;
 
-const int Stage = 5;
 const int SteadyFrom = 300;   // frames of play before the allocation count starts (first hits, pools filled)
 const int MaxFrames = 60 * 120;
 
 bool render = Environment.GetEnvironmentVariable("BENCH_RENDER") != "0";
+// --probe: name where the measured fight allocates (by component hook, routine, delayed call, tween,
+// listener and draw); the speed is then not meaningful.
+// --probe-objects also tells components apart by the object they are on.
+bool probeObjects = args.Contains("--probe-objects");
+bool probe = probeObjects || args.Contains("--probe");
+// --stage N: fight stage N's boss (0..5; the figures are for the last, boss 2006).
+int stageAt = Array.IndexOf(args, "--stage");
+int Stage = stageAt >= 0 && stageAt + 1 < args.Length && int.TryParse(args[stageAt + 1], out int s) ? s : 5;
 var dataDir = Path.Combine(Path.GetTempPath(), "orbek-fight-bench-" + Environment.ProcessId);
 Directory.CreateDirectory(dataDir);
 try
@@ -25,10 +32,6 @@ try
     long startFrame = host.Frame;
     host.StepUntil(() => gm.gameStatus == GameStatus.Game, 1000);
     host.StepUntil(() => gm.gameStatus == GameStatus.GameOver, SteadyFrom);
-    GC.Collect();
-    GC.WaitForPendingFinalizers();
-    long before = GC.GetAllocatedBytesForCurrentThread();
-    long steadyStart = host.Frame;
     // Frame by frame, to tell frames where nothing happens from frames where a hit lands and spawns its effects.
     var perFrame = new long[MaxFrames];
     int measured = 0, hitFrames = 0;
@@ -36,6 +39,12 @@ try
     int hits = 0;
     Action<Hit> countHit = _ => hits++;
     FightEvents.Of(host.Runtime).HitLanded.Add(countHit);
+    long steadyStart = host.Frame;
+    GC.Collect();
+    GC.WaitForPendingFinalizers();
+    var allocationProbe = probe ? new Bench.AllocationProbe(host.Runtime) { FrameOffset = steadyStart + 1, ByObject = probeObjects } : null;
+    host.Runtime.Probe = allocationProbe;
+    long before = GC.GetAllocatedBytesForCurrentThread(); // after the bench's own buffers
     while (gm.gameStatus != GameStatus.GameOver && measured < MaxFrames)
     {
         int hitsBefore = hits;
@@ -45,8 +54,10 @@ try
         perFrame[measured++] = bytes;
         if (hits != hitsBefore) { hitFrames++; hitBytes += bytes; }
     }
-    FightEvents.Of(host.Runtime).HitLanded.Remove(countHit);
     long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+    allocationProbe?.Charge();
+    host.Runtime.Probe = null;
+    FightEvents.Of(host.Runtime).HitLanded.Remove(countHit);
     long steadyFrames = host.Frame - steadyStart;
     Array.Sort(perFrame, 0, measured);
     int quiet = 0;
@@ -60,13 +71,18 @@ try
     double simulated = frames * host.FrameTime;
     double ratio = simulated / sw.Elapsed.TotalSeconds;
     double mean = steadyFrames > 0 ? allocated / (double)steadyFrames : 0;
-    Console.WriteLine($"fight bench: boss 2006, {frames} frames ({simulated:F1} s simulated) in {sw.Elapsed.TotalSeconds:F3} s real, render {(render ? "recorded" : "off")}");
+    Console.WriteLine($"fight bench: boss {2001 + Stage}, {frames} frames ({simulated:F1} s simulated) in {sw.Elapsed.TotalSeconds:F3} s real, render {(render ? "recorded" : "off")}");
     Console.WriteLine($"result: {gm.gameResults} (player HP {player.m_ActorData.HP}/{player.m_ActorData.StartHP}, boss HP {boss.m_ActorData.HP}/{boss.m_ActorData.StartHP}, shield {boss.ShieldHP})");
     Console.WriteLine($"simulated/real time: {ratio:F0}x (goal >= 500)");
     Console.WriteLine($"allocated per frame during play: {mean:F1} bytes on average over {steadyFrames} frames (goal 0, at most 64)");
-    Console.WriteLine($"  frames allocating nothing: {100.0 * quiet / Math.Max(1, measured):F1}%, median {median} bytes, 90th percentile {p90} bytes");
+    Console.WriteLine($"  frames allocating nothing: {100.0 * quiet / Math.Max(1, measured):F1}% ({measured - quiet} frames allocate, the largest {(measured > 0 ? perFrame[measured - 1] : 0)} bytes), median {median} bytes, 90th percentile {p90} bytes");
     Console.WriteLine($"  frames where a hit landed: {hitFrames}, {(hitFrames > 0 ? hitBytes / (double)hitFrames : 0):F1} bytes each on average; the other frames {(measured - hitFrames > 0 ? (allocated - hitBytes) / (double)(measured - hitFrames) : 0):F1} bytes");
     Console.WriteLine($"exceptions contained: {host.Runtime.Log.ExceptionCount}");
+    if (allocationProbe != null)
+    {
+        Console.WriteLine("(probing: the speed and the bytes above include the probe's own work)");
+        allocationProbe.Print(Console.Out, 40);
+    }
     return ratio >= 500 && mean <= 64 ? 0 : 1;
 }
 finally
@@ -77,6 +93,7 @@ finally
 void PlayWhole(int seed)
 {
     var (host, gm, _, _) = Build(seed);
+    if (probe) host.Runtime.Probe = new Bench.AllocationProbe(host.Runtime); // the probe's own code compiled before the measured fight
     host.StepUntil(() => gm.gameStatus == GameStatus.GameOver, MaxFrames + 1000);
 }
 

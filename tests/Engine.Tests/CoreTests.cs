@@ -97,6 +97,55 @@ public class CoreTests
         Assert.Equal(0f, child.Transform.Position.X, 4);
     }
 
+    public static TheoryData<string> TransformChanges => new(TransformChangeTable.Keys);
+
+    // root -> a -> b -> c, and other -> d; every world matrix is read before the change.
+    private static readonly Dictionary<string, Action<Dictionary<string, Transform>>> TransformChangeTable = new()
+    {
+        ["root moved"] = t => t["root"].LocalPosition = new Vector3(5, -2, 0),
+        ["middle turned"] = t => t["a"].LocalRotation = new Vector3(0, 0, 30),
+        ["middle mirrored"] = t => t["a"].LocalRotation = new Vector3(0, 180, 0),
+        ["middle scaled"] = t => t["b"].LocalScale = new Vector3(2, 0.5f, 1),
+        ["angle set"] = t => t["b"].LocalAngle = 45,
+        ["leaf moved"] = t => t["c"].Translate(new Vector3(1, 1, 0)),
+        ["re-parented"] = t => t["b"].SetParent(t["d"]),
+        ["re-parented keeping its place"] = t => t["b"].SetParent(t["d"], keepWorld: true),
+        ["new parent moved after re-parenting"] = t => { t["b"].SetParent(t["d"]); _ = t["c"].WorldMatrix; t["other"].LocalPosition = new Vector3(-7, 3, 0); },
+        ["detached"] = t => t["b"].SetParent(null),
+        ["two changes, the lower first"] = t => { t["c"].LocalPosition = new Vector3(0, 4, 0); t["root"].LocalScale = new Vector3(3, 3, 1); },
+    };
+
+    [Theory]
+    [MemberData(nameof(TransformChanges))]
+    public void World_matrices_read_after_a_change_anywhere_above_them_follow_it(string change)
+    {
+        var t = new Dictionary<string, Transform>();
+        var root = new SceneObject("root");
+        t["root"] = root.Transform;
+        t["a"] = root.CreateChild("a").Transform;
+        t["b"] = t["a"].Object.CreateChild("b").Transform;
+        t["c"] = t["b"].Object.CreateChild("c").Transform;
+        var other = new SceneObject("other");
+        t["other"] = other.Transform;
+        t["d"] = other.CreateChild("d").Transform;
+        foreach (var (name, tr) in t) { tr.LocalPosition = new Vector3(name.Length, 1, 0); tr.LocalAngle = 10; }
+        foreach (var tr in t.Values) _ = tr.WorldMatrix;
+
+        TransformChangeTable[change](t);
+
+        foreach (var (name, tr) in t)
+        {
+            var expected = Matrix3x2.Identity;
+            for (var x = tr; x != null; x = x.Parent) expected *= x.LocalMatrix;
+            var actual = tr.WorldMatrix;
+            Assert.True(Near(expected, actual), $"{name} after '{change}': {actual} instead of {expected}");
+        }
+    }
+
+    private static bool Near(Matrix3x2 a, Matrix3x2 b) =>
+        MathF.Abs(a.M11 - b.M11) < 1e-4f && MathF.Abs(a.M12 - b.M12) < 1e-4f && MathF.Abs(a.M21 - b.M21) < 1e-4f &&
+        MathF.Abs(a.M22 - b.M22) < 1e-4f && MathF.Abs(a.M31 - b.M31) < 1e-3f && MathF.Abs(a.M32 - b.M32) < 1e-3f;
+
     [Fact]
     public void Templates_spawn_trees_with_their_hooks_run_at_once()
     {

@@ -24,6 +24,51 @@ public class DrawingTests
     }
 
     [Fact]
+    public void TheMainCameraIsTheFirstRunningOneAsCamerasStartAndStop()
+    {
+        Camera first = null!, second = null!;
+        var host = TestKit.Host(rt =>
+        {
+            first = rt.CreateObject("First").AddComponent<Camera>();
+            second = rt.CreateObject("Second").AddComponent<Camera>();
+        });
+        Assert.Same(first, host.Runtime.MainCamera);
+        first.Enabled = false;
+        Assert.Same(second, host.Runtime.MainCamera);
+        first.Enabled = true; // enabled again, it now comes after the second
+        Assert.Same(second, host.Runtime.MainCamera);
+        second.Object.SetActive(false);
+        Assert.Same(first, host.Runtime.MainCamera);
+        host.Runtime.Destroy(first.Object);
+        host.Step();
+        Assert.Null(host.Runtime.MainCamera);
+        var third = host.Runtime.CreateObject("Third").AddComponent<Camera>();
+        Assert.Same(third, host.Runtime.MainCamera);
+    }
+
+    [Fact]
+    public void UploadBytesBleedPaintedColoursIntoTransparentPixelsWhetherPreparedOrNot()
+    {
+        // 3 x 2: a red and a blue pixel on the top row, the rest clear.
+        var red = new Color(1, 0, 0);
+        var blue = new Color(0, 0, 1);
+        var sprite = Sprite.Paint("bleed", 3, 2, (x, y) => y == 0 && x == 0 ? red : y == 0 && x == 2 ? blue : Color.Clear);
+        byte[] expected =
+        [
+            255, 0, 0, 255,   127, 0, 127, 0,   0, 0, 255, 255,   // between the two: their mean, still transparent
+            255, 0, 0, 0,     127, 0, 127, 0,   0, 0, 255, 0,
+        ];
+        Assert.Equal(expected, sprite.TakeRgba8());
+        sprite.PrepareRgba8(); // after a hand-over: the next one works them out again
+        Assert.Equal(expected, sprite.TakeRgba8());
+
+        var ahead = Sprite.Paint("bleed", 3, 2, (x, y) => y == 0 && x == 0 ? red : y == 0 && x == 2 ? blue : Color.Clear);
+        ahead.PrepareRgba8();
+        Assert.Equal(expected, ahead.TakeRgba8());
+        Assert.Equal(expected, ahead.TakeRgba8()); // handed over once, then worked out again
+    }
+
+    [Fact]
     public void APartOfASpriteLandsWhereItLiesInTheWholeOne()
     {
         // 40 x 20 pixels at 10 a unit, pivot off centre, drawn at (3, 2) in a frame of 50 pixels a unit

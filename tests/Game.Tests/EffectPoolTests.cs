@@ -23,8 +23,16 @@ public class EffectPoolTests
         return (host, template);
     }
 
+    // Frames from a spawn between frames to the frame after which the copy is out of play.
+    private static int FramesInPlay(HeadlessHost host, SceneObject copy)
+    {
+        int frames = 0;
+        do { host.Step(); frames++; } while (copy.ActiveInHierarchy && frames < 600);
+        return frames;
+    }
+
     [Fact]
-    public void AnEndedCopyIsSwitchedOffAndTheNextSpawnReusesItStartingOver()
+    public void AnEndedCopyIsSwitchedOffAndTheNextSpawnReusesItStartingOverAsANewCopyWould()
     {
         var (host, template) = Rig();
         var first = EffectPool.Spawn(host.Runtime, template, new Vector3(1, 2, 0));
@@ -32,7 +40,7 @@ public class EffectPoolTests
         host.Step();
         Assert.Equal(Color.Clear, flash.Color);       // the start actions ran
         flash.Color = Color.White;
-        host.StepSeconds(0.25f);
+        int newLife = 1 + FramesInPlay(host, first);
         Assert.True(first.IsAlive);
         Assert.False(first.ActiveInHierarchy);
 
@@ -41,11 +49,11 @@ public class EffectPoolTests
         Assert.True(second.ActiveInHierarchy);
         Assert.Equal(new Vector3(-3, 0, 0), second.Transform.Position);
         Assert.Equal(new Vector3(0, 180, 0), second.Transform.LocalRotation);
+        host.Step();
         Assert.Equal(Color.Clear, flash.Color);       // and ran again on reuse
-        host.StepSeconds(0.1f);
-        Assert.True(second.ActiveInHierarchy);         // the count started over
-        host.StepSeconds(0.15f);
-        Assert.False(second.ActiveInHierarchy);
+        // The count started over, at the moment a new copy's starts: a reused copy that counted from the
+        // spawn itself ended a frame early (and emitted, drew and drew random numbers a frame less).
+        Assert.Equal(newLife, 1 + FramesInPlay(host, second));
 
         // Two at once: the second spawn while the first is out builds another copy.
         var a = EffectPool.Spawn(host.Runtime, template, Vector3.Zero);
@@ -82,6 +90,7 @@ public class EffectPoolTests
         host.StepSeconds(0.25f); // their time is up: back in the pool, and reused with a restart
         Assert.All(spawned, s => Assert.False(s.ActiveInHierarchy));
         Assert.Contains(EffectPool.Spawn(host.Runtime, counted, Vector3.Zero), spawned.Append(fourth));
+        host.Step();
         Assert.Equal(5, starts); // the fourth's own start, and one restart on reuse
         Assert.Equal(0, host.Runtime.Log.ExceptionCount);
     }

@@ -515,6 +515,15 @@ public sealed class StateMachine : Component, IAfterFrameSystem, IStateSource
         {
             var target = _target;
             if (target == null) return;
+            var probe = target.Object.Runtime?.Probe;
+            if (probe == null) { CallContained(machine, target, e); return; }
+            probe.Enter(target, e.Name);
+            CallContained(machine, target, e);
+            probe.Leave();
+        }
+
+        private void CallContained(StateMachine machine, Component target, ClipEvent e)
+        {
             if (_viaName) { target.Object.Runtime?.Routines.CallByName(target, e.Name, e.BoxedArgument); return; }
             try
             {

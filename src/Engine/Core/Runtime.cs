@@ -13,26 +13,28 @@ internal interface IAfterFrameSystem { void AfterFrame(); }
 public sealed class Runtime
 {
     private readonly Dictionary<int, SceneDefinition> _definitions = new();
-    private readonly List<Component> _running = new();
+    // The lists are made with room for a busy fight, so that none of them grows in the middle of one.
+    private readonly List<Component> _running = new(1024);
     // Per-hook lists hold only the components whose class overrides that hook, so the frame's
     // passes skip the many components (bodies, colliders, machines) that have nothing to do there.
-    private readonly List<Component> _framePass = new();
-    private readonly List<Component> _latePass = new();
-    private readonly List<Component> _physicsPass = new();
-    private readonly List<Component> _pendingStart = new();
-    private readonly List<Component> _startBatch = new();
-    private readonly List<SceneObject> _destroyQueue = new();
-    private readonly List<Component> _componentDestroyQueue = new();
-    private readonly List<IWorldDrawable> _drawables = new();
-    private readonly List<IAfterFrameSystem> _afterFrame = new();
-    private readonly List<IAfterFrameSystem> _afterFrameBatch = new();
+    private readonly List<Component> _framePass = new(256);
+    private readonly List<Component> _latePass = new(128);
+    private readonly List<Component> _physicsPass = new(32);
+    private readonly List<Component> _pendingStart = new(128);
+    private readonly List<Component> _startBatch = new(128);
+    private readonly List<SceneObject> _destroyQueue = new(32);
+    private readonly List<Component> _componentDestroyQueue = new(8);
+    private readonly List<IWorldDrawable> _drawables = new(128);
+    private readonly List<IAfterFrameSystem> _afterFrame = new(64);
+    private readonly List<IAfterFrameSystem> _afterFrameBatch = new(64);
     private Painter? _painter;
     private readonly List<SceneLoadOperation> _backgroundLoads = new();
     private readonly Scene _keepAlive = new(-1, "KeepAlive");
     private int _pendingSceneLoad = -1;
     private bool _runningDirty;
     private Scene? _buildingScene;
-    private IWorldDrawable[] _drawOrder = new IWorldDrawable[64];
+    private IWorldDrawable[] _drawOrder = new IWorldDrawable[128];
+    private long[] _drawKeys = new long[128];
     private int _drawOrderCount;
     private bool _drawablesChanged = true; // the draw order is rebuilt from _drawables
 
@@ -61,6 +63,9 @@ public sealed class Runtime
     public UiSystem Ui { get; }
     public GestureRecognizer Gestures { get; }
     public IAudioOutput Audio { get; set; }
+
+    /// <summary>When set, told as game code is entered and left (see <see cref="IHookProbe"/>).</summary>
+    public IHookProbe? Probe { get; set; }
     /// <summary>The player's volume levels, applied to every sound played through a <see cref="SoundSource"/> or <see cref="PlayEffect"/>.</summary>
     public AudioMix Mix { get; } = new();
 
@@ -271,6 +276,7 @@ public sealed class Runtime
     {
         if (c.Running || c.IsRemoved) return;
         c.Running = true;
+        UiSystem.Touch(c.Object);
         c.RunSlot = _running.Count;
         _running.Add(c);
         if (!c.InPasses)
@@ -283,19 +289,33 @@ public sealed class Runtime
         }
         if (c is IWorldDrawable d) { _drawables.Add(d); _drawablesChanged = true; }
         if (c is IAfterFrameSystem s) _afterFrame.Add(s);
+        if (c is Camera) _mainCameraKnown = false;
         Call(c, Hook.Enabled);
         if (!c.Started && c.Running) _pendingStart.Add(c);
+    }
+
+    /// <summary>
+    /// Has a started component start again: its start hook runs before its next frame, as a new
+    /// component's would, and its per-frame hooks wait for it (a kept object put back in play).
+    /// </summary>
+    public void StartAgain(Component component)
+    {
+        if (!component.Started || component.IsRemoved) return;
+        component.Started = false;
+        if (component.Running) _pendingStart.Add(component);
     }
 
     internal void DisableComponent(Component c)
     {
         if (!c.Running) return;
         c.Running = false;
+        UiSystem.Touch(c.Object);
         if (c.RunSlot >= 0 && c.RunSlot < _running.Count && _running[c.RunSlot] == c) _running[c.RunSlot] = null!;
         c.RunSlot = -1;
         _runningDirty = true;
         if (c is IWorldDrawable d) { _drawables.Remove(d); _drawablesChanged = true; }
         if (c is IAfterFrameSystem s) _afterFrame.Remove(s);
+        if (c is Camera) _mainCameraKnown = false;
         Call(c, Hook.Disabled);
     }
 
@@ -402,17 +422,23 @@ public sealed class Runtime
         {
             Time.EnterPhysics();
             RunPass(_physicsPass, Hook.PhysicsStep);
+            Probe?.Enter(Physics, "Step");
             Physics.Step(GameTime.FixedStep);
+            Probe?.Leave();
             Routines.OnPhysicsStep();
             Time.LeavePhysics();
             RunStarts();
         }
 
+        Probe?.Enter(Ui, "ProcessInput");
         Ui.ProcessPointer();
         Ui.ProcessKeys();
         Gestures.Update();
+        Probe?.Leave();
         RunPass(_framePass, Hook.Frame);
+        Probe?.Enter(Routines, "Update");
         Routines.Update();
+        Probe?.Leave();
         // A snapshot: a system may switch another off while this pass runs.
         _afterFrameBatch.Clear();
         _afterFrameBatch.AddRange(_afterFrame);
@@ -420,13 +446,19 @@ public sealed class Runtime
         {
             var s = _afterFrameBatch[i];
             if (s is Component { Running: false }) continue;
+            Probe?.Enter(s, "AfterFrame");
             try { s.AfterFrame(); }
             catch (Exception ex) { Log.Exception(ex, s.ToString() ?? s.GetType().Name); }
+            Probe?.Leave();
         }
         RunPass(_latePass, Hook.LateFrame);
+        Probe?.Enter(Tweens, "Update");
         Tweens.Update(Time.DeltaTime, Time.UnscaledDeltaTime);
+        Probe?.Leave();
         if (FrameEnded != null) Contain(FrameEnded, "ending the frame");
+        Probe?.Enter(this, "EndOfFrame");
         EndOfFrame();
+        Probe?.Leave();
     }
 
     private void RunStarts()
@@ -543,13 +575,17 @@ public sealed class Runtime
         if (c.IsRemoved) return;
         if (c.Running) DisableComponent(c);
         c.IsRemoved = true;
-        c.Object.ComponentsVersion++;
+        c.Object.ComponentsChanged();
         Routines.StopAll(c);
         if (c.Created) Call(c, Hook.Destroyed);
         c.Object.ComponentList.Remove(c);
     }
 
     // ---- error containment -------------------------------------------------------
+
+    /// <summary>Looks up which per-frame hooks a component class overrides, as the component is added
+    /// to its object: the lookup (reflection) is not left to the moment it is first switched on in play.</summary>
+    internal static void LearnHooksOf(Type componentType) => HookOverrides.Of(componentType);
 
     /// <summary>Which per-frame hooks a component class overrides (looked up once per class).</summary>
     private static class HookOverrides
@@ -571,7 +607,18 @@ public sealed class Runtime
 
     internal enum Hook { Created, Enabled, Disabled, Started, Frame, LateFrame, PhysicsStep, Destroyed }
 
+    private static readonly string[] HookNames = Enum.GetNames<Hook>();
+
     private void Call(Component c, Hook hook)
+    {
+        var probe = Probe;
+        if (probe == null) { CallContained(c, hook); return; }
+        probe.Enter(c, HookNames[(int)hook]);
+        CallContained(c, hook);
+        probe.Leave();
+    }
+
+    private void CallContained(Component c, Hook hook)
     {
         try
         {
@@ -595,14 +642,18 @@ public sealed class Runtime
     /// <summary>Runs a handler (an event, a button, a callback) and logs what it throws.</summary>
     public void Contain(Action action, string where)
     {
+        Probe?.Enter(action, "Listener");
         try { action(); }
         catch (Exception ex) { Log.Exception(ex, where); }
+        Probe?.Leave();
     }
 
     public void Contain<T>(Action<T> action, T argument, string where)
     {
+        Probe?.Enter(action, "Listener");
         try { action(argument); }
         catch (Exception ex) { Log.Exception(ex, where); }
+        Probe?.Leave();
     }
 
     /// <summary>Delivers a contact or trigger report to every component of <paramref name="target"/>.</summary>
@@ -613,8 +664,10 @@ public sealed class Runtime
         {
             var c = list[i];
             if (!c.Running) continue;
+            Probe?.Enter(c, begin ? "OnContactBegin" : "OnContactEnd");
             try { if (begin) c.OnContactBegin(contact); else c.OnContactEnd(contact); }
             catch (Exception ex) { Log.Exception(ex, $"{c.GetType().Name}.{(begin ? "OnContactBegin" : "OnContactEnd")} on '{target.Path}'"); }
+            Probe?.Leave();
         }
     }
 
@@ -627,6 +680,7 @@ public sealed class Runtime
         {
             var c = list[i];
             if (!c.Running) continue;
+            Probe?.Enter(c, "OnTrigger");
             try
             {
                 switch (phase)
@@ -637,6 +691,7 @@ public sealed class Runtime
                 }
             }
             catch (Exception ex) { Log.Exception(ex, $"{c.GetType().Name}.OnTrigger{phase} on '{target.Path}'"); }
+            Probe?.Leave();
         }
     }
 
@@ -647,11 +702,18 @@ public sealed class Runtime
     {
         get
         {
+            if (_mainCameraKnown) return _mainCamera;
+            _mainCamera = null;
             for (int i = 0; i < _running.Count; i++)
-                if (_running[i] is Camera cam && cam.Running) return cam;
-            return null;
+                if (_running[i] is Camera cam && cam.Running) { _mainCamera = cam; break; }
+            _mainCameraKnown = true;
+            return _mainCamera;
         }
     }
+
+    // The first running camera, looked for again only after a camera starts or stops running.
+    private Camera? _mainCamera;
+    private bool _mainCameraKnown;
 
     /// <summary>Draws the frame: world objects by sorting layer and order, then the UI.</summary>
     public void Render(IGraphics graphics)
@@ -675,28 +737,34 @@ public sealed class Runtime
                 _drawablesChanged = false;
             }
             int n = _drawOrderCount;
+            if (_drawKeys.Length < n) _drawKeys = new long[_drawOrder.Length];
+            for (int i = 0; i < n; i++) _drawKeys[i] = SortKey(_drawOrder[i]);
             for (int i = 1; i < n; i++)
             {
                 var item = _drawOrder[i];
+                long key = _drawKeys[i];
                 int j = i - 1;
-                while (j >= 0 && Compare(_drawOrder[j], item) > 0) { _drawOrder[j + 1] = _drawOrder[j]; j--; }
+                while (j >= 0 && _drawKeys[j] > key) { _drawOrder[j + 1] = _drawOrder[j]; _drawKeys[j + 1] = _drawKeys[j]; j--; }
                 _drawOrder[j + 1] = item;
+                _drawKeys[j + 1] = key;
             }
             for (int i = 0; i < n; i++)
             {
                 var d = _drawOrder[i];
+                Probe?.Enter(d, "Draw");
                 try { d.Draw(painter); }
                 catch (Exception ex) { Log.Exception(ex, $"drawing {d}"); }
+                Probe?.Leave();
                 painter.ResetToBase();
             }
             if (DebugDrawColliders) Physics.DrawDebug(painter);
         }
+        Probe?.Enter(Ui, "Render");
         Ui.Render(graphics);
+        Probe?.Leave();
     }
 
-    private static int Compare(IWorldDrawable a, IWorldDrawable b)
-    {
-        int c = SortingLayers.IndexOf(a.SortingLayer).CompareTo(SortingLayers.IndexOf(b.SortingLayer));
-        return c != 0 ? c : a.SortingOrder.CompareTo(b.SortingOrder);
-    }
+    // Layer, then order within it, as one number: each drawable's layer is looked up once a frame.
+    private static long SortKey(IWorldDrawable d) =>
+        ((long)SortingLayers.IndexOf(d.SortingLayer) << 32) | (uint)(d.SortingOrder ^ int.MinValue);
 }

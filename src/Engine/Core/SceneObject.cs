@@ -56,7 +56,11 @@ public sealed class SceneObject
         if (component.Object != null) throw new InvalidOperationException($"{component.GetType().Name} already belongs to '{component.Object.Name}'");
         component.Attach(this);
         _components.Add(component);
-        ComponentsVersion++;
+        ComponentsChanged();
+        Engine.Runtime.LearnHooksOf(component.GetType());
+        // What the UI walks need is worked out as the object is built, not at its first draw (an
+        // effect kept for later is built at the start and first drawn in the middle of a fight).
+        if (component is UiRect or UiGraphic or Canvas or UiScrollBox or UiGridLayout) UiNode.Of(this);
         if (_activeInHierarchy) Runtime!.ActivateComponent(component);
         return component;
     }
@@ -151,11 +155,23 @@ public sealed class SceneObject
         _activeSelf && Runtime != null && !IsDestroyed && Runtime.IsTreeLive(this) &&
         (Transform.Parent == null || Transform.Parent.Object._activeInHierarchy);
 
-    internal void SetActiveInHierarchy(bool value) => _activeInHierarchy = value;
+    internal void SetActiveInHierarchy(bool value)
+    {
+        _activeInHierarchy = value;
+        UiSystem.Touch(this);
+        UiSystem.TouchParent(this);
+    }
     internal List<Component> ComponentList => _components;
 
     /// <summary>Changes each time a component is added or removed (what is kept about them is then worked out again).</summary>
     internal int ComponentsVersion;
+
+    internal void ComponentsChanged()
+    {
+        ComponentsVersion++;
+        UiSystem.Touch(this);
+        UiSystem.TouchParent(this); // it may have become a canvas of its own, or stopped being one
+    }
 
     /// <summary>What the UI's walks need of this object's components, kept by <see cref="UiSystem"/>.</summary>
     internal UiNode? UiNode;

@@ -39,17 +39,24 @@ public sealed class Transform
     public float LocalAngle { get => _localRotation.Z; set { _localRotation.Z = value; Changed(); } }
 
     // The matrices are kept until something changes: the local one until this transform changes,
-    // the world one until any transform does (a count bumped by every change and re-parenting), so
-    // a frame's drawing, which moves nothing, works each one out once and children reuse their parents'.
-    private static long s_changes;
+    // the world one until this transform or one above it changes or it is re-parented. A change
+    // marks the world matrices of its own subtree only; one already marked has its whole subtree
+    // marked (a world matrix is only worked out after its parent's), so marking stops there.
     private Matrix3x2 _local, _world;
-    private bool _localValid;
-    private long _worldStamp = -1;
+    private bool _localValid, _worldValid;
 
     private void Changed()
     {
         _localValid = false;
-        Interlocked.Increment(ref s_changes);
+        WorldChanged();
+        UiSystem.Touch(Object);
+    }
+
+    private void WorldChanged()
+    {
+        if (!_worldValid) return;
+        _worldValid = false;
+        for (int i = 0; i < _children.Count; i++) _children[i].WorldChanged();
     }
 
     /// <summary>Index among the parent's children (the draw order of UI siblings).</summary>
@@ -60,6 +67,7 @@ public sealed class Transform
         if (Parent == null) return;
         Parent._children.Remove(this);
         Parent._children.Insert(Math.Clamp(index, 0, Parent._children.Count), this);
+        UiSystem.Touch(Parent.Object);
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
@@ -85,11 +93,10 @@ public sealed class Transform
     {
         get
         {
-            long stamp = Volatile.Read(ref s_changes);
-            if (_worldStamp == stamp) return _world;
+            if (_worldValid) return _world;
             var m = Parent == null ? LocalMatrix : LocalMatrix * Parent.WorldMatrix;
             _world = m;
-            _worldStamp = stamp;
+            _worldValid = true;
             return m;
         }
     }
@@ -150,11 +157,14 @@ public sealed class Transform
             if (p == this) throw new InvalidOperationException($"'{Name}' cannot become a child of its own descendant '{parent!.Name}'");
         var world = Position;
         var wasActive = Object.ActiveInHierarchy;
+        UiSystem.TouchParent(Object);
+        UiSystem.Touch(Object);
         Parent?._children.Remove(this);
         if (Parent == null) Object.Scene?.RemoveRoot(Object);
         Parent = parent;
         Interlocked.Increment(ref s_hierarchyVersion);
-        Interlocked.Increment(ref s_changes);
+        WorldChanged();
+        UiSystem.TouchParent(Object);
         if (parent != null)
         {
             parent._children.Add(this);
@@ -195,12 +205,16 @@ public sealed class Transform
     /// <summary>Path from the root, names joined by '/'.</summary>
     public string Path => Parent == null ? Name : Parent.Path + "/" + Name;
 
-    internal void DetachChildForDestroy(Transform child) => _children.Remove(child);
+    internal void DetachChildForDestroy(Transform child)
+    {
+        _children.Remove(child);
+        UiSystem.Touch(Object);
+    }
     internal void ClearParentForDestroy()
     {
         Parent = null;
         Interlocked.Increment(ref s_hierarchyVersion);
-        Interlocked.Increment(ref s_changes);
+        WorldChanged();
     }
 
     private static float NormalizeAngle(float a)

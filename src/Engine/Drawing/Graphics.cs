@@ -98,6 +98,66 @@ public sealed class Sprite
     public Vector2 WorldSize => new(Width / PixelsPerUnit, Height / PixelsPerUnit);
     public override string ToString() => Name;
 
+    // The upload bytes worked out ahead (null: not yet; Taken: handed over).
+    private byte[]? _rgba8;
+    private static readonly byte[] Taken = [];
+
+    /// <summary>
+    /// Works out the bytes of <see cref="TakeRgba8"/> now, so that a worker thread that painted the
+    /// picture spares the drawing thread the work.
+    /// </summary>
+    public void PrepareRgba8()
+    {
+        if (Volatile.Read(ref _rgba8) != null) return;
+        Interlocked.CompareExchange(ref _rgba8, Rgba8(), null);
+    }
+
+    /// <summary>
+    /// The pixels as 8-bit RGBA (straight alpha), fully transparent pixels given the colour of their
+    /// painted neighbours so that smooth scaling pulls no dark fringe into a shape's edge: what a
+    /// graphics device uploads. Bytes prepared ahead are handed over once and not kept.
+    /// </summary>
+    public byte[] TakeRgba8()
+    {
+        var ready = Interlocked.Exchange(ref _rgba8, Taken);
+        return ready is { Length: > 0 } ? ready : Rgba8();
+    }
+
+    private byte[] Rgba8()
+    {
+        var bytes = new byte[Width * Height * 4];
+        for (int i = 0; i < Pixels.Length; i++)
+        {
+            var c = Pixels[i];
+            int o = i * 4;
+            bytes[o] = c.R8; bytes[o + 1] = c.G8; bytes[o + 2] = c.B8; bytes[o + 3] = c.A8;
+        }
+        BleedIntoTransparent(bytes, Width, Height);
+        return bytes;
+    }
+
+    private static void BleedIntoTransparent(byte[] px, int width, int height)
+    {
+        for (int y = 0; y < height; y++)
+            for (int x = 0; x < width; x++)
+            {
+                int o = (y * width + x) * 4;
+                if (px[o + 3] != 0) continue;
+                int r = 0, g = 0, b = 0, n = 0;
+                for (int dy = -1; dy <= 1; dy++)
+                    for (int dx = -1; dx <= 1; dx++)
+                    {
+                        int nx = x + dx, ny = y + dy;
+                        if ((dx | dy) == 0 || nx < 0 || ny < 0 || nx >= width || ny >= height) continue;
+                        int q = (ny * width + nx) * 4;
+                        if (px[q + 3] == 0) continue;
+                        r += px[q]; g += px[q + 1]; b += px[q + 2]; n++;
+                    }
+                if (n == 0) continue;
+                px[o] = (byte)(r / n); px[o + 1] = (byte)(g / n); px[o + 2] = (byte)(b / n);
+            }
+    }
+
     private RowRange _opaqueRows, _paintedRows;
     private bool _rowsKnown;
 

@@ -27,8 +27,8 @@ public sealed class ParticleEmitter : Component, IWorldDrawable, IAfterFrameSyst
         public float Life;
     }
 
-    // Made at the first emission, at the capacity set by then: effects set their own capacity when
-    // built, and emitters that never emit cost nothing.
+    // Made when the capacity is set (effects set theirs when built) or when the emitter is created,
+    // so a first burst in the middle of a fight makes nothing.
     private Particle[]? _pool;
     private int _capacity = 128;
     private int _alive;
@@ -73,7 +73,7 @@ public sealed class ParticleEmitter : Component, IWorldDrawable, IAfterFrameSyst
             if (value < 1) throw new ArgumentOutOfRangeException(nameof(value), $"particle capacity must be at least 1, not {value}");
             if (value == _capacity) return;
             _capacity = value;
-            _pool = null;
+            _pool = new Particle[value];
             _alive = 0;
         }
     }
@@ -183,6 +183,8 @@ public sealed class ParticleEmitter : Component, IWorldDrawable, IAfterFrameSyst
         }
         if (!WorldSpace) painter.Pop();
     }
+
+    protected internal override void OnCreated() => _pool ??= new Particle[_capacity];
 
     /// <summary>A switched-off effect drops its particles rather than showing them frozen when it comes back.</summary>
     protected internal override void OnDisabled()

@@ -76,16 +76,17 @@ public sealed class PhysicsWorld
     }
 
     private readonly Runtime _runtime;
-    private readonly List<Collider> _colliders = new();
-    private readonly List<Body> _bodies = new();
+    // Room for a busy fight from the start (hit areas and projectiles come and go).
+    private readonly List<Collider> _colliders = new(64);
+    private readonly List<Body> _bodies = new(32);
     private readonly uint[] _layerMasks = new uint[32];
     // The pairs in contact or overlapping, in the order they began, and where each one sits.
     // Colliders remember the slot of their last pair, so a pair that stays in contact is found
     // without a hash lookup (a fighter on the floor has one pair; the floor's hint is checked too).
     private PairState[] _pairList = new PairState[64];
     private int _pairCount;
-    private readonly Dictionary<long, int> _pairSlots = new(PairKeyComparer.Instance);
-    private readonly List<PairState> _stale = new();
+    private readonly Dictionary<long, int> _pairSlots = new(64, PairKeyComparer.Instance);
+    private readonly List<PairState> _stale = new(16);
     private ColliderState[] _cs = new ColliderState[64];
     private BodyState[] _bs = new BodyState[32];
     private Candidate[] _cand = new Candidate[256];

@@ -40,15 +40,21 @@ public sealed class TimedRoutine
 public sealed class RoutineScheduler
 {
     private readonly Runtime _runtime;
-    private readonly List<TimedRoutine> _routines = new();
-    private readonly List<DelayedCall> _calls = new();
+    // Sized for a busy fight from the start, so the lists do not grow in the middle of one.
+    private readonly List<TimedRoutine> _routines = new(32);
+    private readonly List<DelayedCall> _calls = new(64);
     // Calls that are done, kept for the next delayed call (a hit's effects each start one or two).
-    private readonly Stack<DelayedCall> _freeCalls = new();
-    private readonly List<(SceneObject obj, float at)> _destroys = new();
+    private readonly Stack<DelayedCall> _freeCalls = new(64);
+    private readonly List<(SceneObject obj, float at)> _destroys = new(16);
     private static readonly Dictionary<(Type, string), MethodInfo?> MethodCache = new();
     private long _physicsSteps;
 
-    internal RoutineScheduler(Runtime runtime) => _runtime = runtime;
+    internal RoutineScheduler(Runtime runtime)
+    {
+        _runtime = runtime;
+        // Records for the delayed calls a busy fight has pending at once, made now rather than mid-fight.
+        for (int i = 0; i < 32; i++) _freeCalls.Push(new DelayedCall { Owner = null! });
+    }
 
     public int Count => _routines.Count;
 
@@ -212,6 +218,7 @@ public sealed class RoutineScheduler
             if (c.Cancelled || time.Time + 1e-5f < c.At) continue;
             if (!c.Owner.IsAlive) { c.Cancelled = true; continue; }
             if (c.Rate > 0) c.At += c.Rate; else c.Cancelled = true;
+            _runtime.Probe?.Enter(c.Action ?? (object)c.Owner, c.Name ?? "DelayedCall");
             if (c.Action != null)
             {
                 // Contained here rather than through Runtime.Contain: the message is only made when the call fails.
@@ -219,6 +226,7 @@ public sealed class RoutineScheduler
                 catch (Exception ex) { _runtime.Log.Exception(ex, $"delayed call on '{c.Owner.Object.Path}'"); }
             }
             else CallByName(c.Owner, c.Name!);
+            _runtime.Probe?.Leave();
         }
         int kept = 0;
         for (int i = 0; i < _calls.Count; i++)
@@ -255,8 +263,11 @@ public sealed class RoutineScheduler
         {
             var top = r.Stack.Peek();
             bool moved;
+            var probe = _runtime.Probe;
+            probe?.Enter(top, "RoutineStep");
             try { moved = top.MoveNext(); }
-            catch (Exception ex) { _runtime.Log.Exception(ex, Where(r)); r.Stop(); return; }
+            catch (Exception ex) { _runtime.Log.Exception(ex, Where(r)); r.Stop(); probe?.Leave(); return; }
+            probe?.Leave();
             if (!r.IsRunning) return;
             if (!moved) { r.Stack.Pop(); continue; }
             switch (top.Current)

@@ -21,7 +21,6 @@ public abstract class Tween
     private int _loops = 1;
     private int _setLoops = 1;   // as set: Complete() ends an endless tween by giving it a count for now
     private float _delay;
-    private string? _where;
 
     internal Action? CompleteAction, UpdateAction, RewindAction;
 
@@ -316,8 +315,11 @@ public abstract class Tween
 
     internal void Call(Action action)
     {
-        _where ??= Describe();
-        _runtime.Contain(action, _where);
+        // Contained here rather than through Runtime.Contain: where it ran is only spelt out when it fails.
+        _runtime.Probe?.Enter(action, "Listener");
+        try { action(); }
+        catch (Exception ex) { _runtime.Log.Exception(ex, Describe()); }
+        _runtime.Probe?.Leave();
     }
 
     internal string Describe()

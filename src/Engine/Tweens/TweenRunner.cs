@@ -11,7 +11,7 @@ namespace Engine;
 public sealed class TweenRunner
 {
     private readonly Runtime _runtime;
-    private readonly List<Tween> _tweens = new();
+    private readonly List<Tween> _tweens = new(64); // room for a busy fight: the list does not grow in one
     private Random? _shakeRandom;
 
     internal TweenRunner(Runtime runtime) => _runtime = runtime;
@@ -38,6 +38,7 @@ public sealed class TweenRunner
         {
             var t = _tweens[i];
             if (!t.IsActive || t.Parent != null) continue;
+            _runtime.Probe?.Enter(t, "Tick");
             try { t.Tick(t.RealTime ? realDt : dt); }
             catch (Exception ex)
             {
@@ -45,6 +46,7 @@ public sealed class TweenRunner
                 _runtime.Log.Exception(ex, t.Describe());
                 t.Kill();
             }
+            _runtime.Probe?.Leave();
         }
         Compact();
     }

@@ -10,14 +10,30 @@ namespace Engine;
 /// </summary>
 public abstract class UiGraphic : Component, ITintable
 {
+    private Color _color = Color.White, _stateTint = Color.White;
+
     /// <summary>The tint (images) or text colour; its alpha fades the graphic.</summary>
-    public Color Color { get; set; } = Color.White;
+    public Color Color { get => _color; set => Set(ref _color, value); }
 
     /// <summary>Whether the graphic catches the pointer (hit testing).</summary>
     public bool BlocksPointer { get; set; } = true;
 
     /// <summary>Multiplied into <see cref="Color"/> at draw time; buttons use it for their pressed and hover look.</summary>
-    internal Color StateTint = Color.White;
+    internal Color StateTint { get => _stateTint; set => Set(ref _stateTint, value); }
+
+    /// <summary>
+    /// Whether all the graphic draws follows from its properties and its rectangle, each of which
+    /// marks the UI's drawing as changed when set (<see cref="Changed"/>), so an unchanged graphic
+    /// may be drawn again from the last frame's calls. Others are drawn anew every frame.
+    /// </summary>
+    internal virtual bool Retained => false;
+
+    private protected void Set<T>(ref T field, T value) where T : IEquatable<T>
+    {
+        if (field.Equals(value)) return;
+        field = value;
+        UiSystem.Touch(Object);
+    }
 
     /// <summary>The colour to draw with: the tint times the control state's tint.</summary>
     protected Color DrawColor => Color * StateTint;
@@ -38,25 +54,35 @@ public enum FillOrigin { Start, End }
 /// </summary>
 public sealed class UiImage : UiGraphic
 {
-    private float _fill = 1f;
+    private float _fill = 1f, _radius;
+    private Sprite? _sprite;
+    private FillMethod _fillMethod = FillMethod.Horizontal;
+    private FillOrigin _origin = FillOrigin.Start;
+    private bool _preserveAspect;
+
+    internal override bool Retained => true;
 
     /// <summary>The picture; null draws a flat panel of the tint colour.</summary>
-    public Sprite? Sprite { get; set; }
+    public Sprite? Sprite
+    {
+        get => _sprite;
+        set { if (_sprite == value) return; _sprite = value; UiSystem.Touch(Object); }
+    }
 
     /// <summary>Corner radius in canvas units for flat panels (pictures are drawn square).</summary>
-    public float Radius { get; set; }
+    public float Radius { get => _radius; set => Set(ref _radius, value); }
 
     public float FillAmount
     {
         get => _fill;
-        set => _fill = float.IsNaN(value) ? 0 : Math.Clamp(value, 0f, 1f);
+        set => Set(ref _fill, float.IsNaN(value) ? 0 : Math.Clamp(value, 0f, 1f));
     }
 
-    public FillMethod FillMethod { get; set; } = FillMethod.Horizontal;
-    public FillOrigin Origin { get; set; } = FillOrigin.Start;
+    public FillMethod FillMethod { get => _fillMethod; set { if (_fillMethod == value) return; _fillMethod = value; UiSystem.Touch(Object); } }
+    public FillOrigin Origin { get => _origin; set { if (_origin == value) return; _origin = value; UiSystem.Touch(Object); } }
 
     /// <summary>Fit the picture inside the rectangle keeping its proportions (centred).</summary>
-    public bool PreserveAspect { get; set; }
+    public bool PreserveAspect { get => _preserveAspect; set => Set(ref _preserveAspect, value); }
 
     /// <summary>Sizes the rectangle to the picture's pixels (one canvas unit per pixel).</summary>
     public void SetNativeSize()

@@ -4,10 +4,22 @@ namespace Engine;
 /// What the UI's drawing and pointer walks need of one object's components: its rectangle, whether
 /// it is a canvas of its own, its graphics in order, its scroll box and grid. Worked out again only
 /// when a component is added or removed, so a walk does not search the components every frame.
+/// <para>It also keeps where the object's drawing (its own and its children's) lies in the last
+/// frame's <see cref="UiDrawLog"/>, and whether anything that drawing depends on has changed since
+/// (<see cref="Dirty"/>, set by <see cref="UiSystem.Touch"/> on the object and its ancestors).</para>
 /// </summary>
 internal sealed class UiNode
 {
     public int Version = -1;
+
+    // The last drawing: the parent's frame it was laid out in, its calls in the log of frame Drawn.
+    public bool Dirty;
+    public int Drawn = -1;
+    public int Start, Count;
+    public UiFrame In;
+    /// <summary>Drawn anew every frame: a graphic whose look is not all in its properties, a scroll box or a grid.</summary>
+    public bool Volatile;
+
     public UiRect? Rect;
     public bool IsCanvas;
     public UiGraphic[] Graphics = [];
@@ -38,8 +50,13 @@ internal sealed class UiNode
         }
         if (node.Graphics.Length != graphics) node.Graphics = new UiGraphic[graphics];
         int k = 0;
+        node.Volatile = node.Box != null || node.Grid != null;
         for (int i = 0; i < list.Count; i++)
-            if (!list[i].IsRemoved && list[i] is UiGraphic g) node.Graphics[k++] = g;
+            if (!list[i].IsRemoved && list[i] is UiGraphic g)
+            {
+                node.Graphics[k++] = g;
+                if (!g.Retained) node.Volatile = true;
+            }
         return node;
     }
 }

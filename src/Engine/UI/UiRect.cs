@@ -32,14 +32,24 @@ public static class UiAnchor
 /// </summary>
 public sealed class UiRect : Component
 {
-    public Vector2 AnchorMin { get; set; } = UiAnchor.Center;
-    public Vector2 AnchorMax { get; set; } = UiAnchor.Center;
-    public Vector2 Pivot { get; set; } = UiAnchor.Center;
-    public Vector2 Position { get; set; }
-    public Vector2 Size { get; set; } = new(100, 100);
+    private Vector2 _anchorMin = UiAnchor.Center, _anchorMax = UiAnchor.Center, _pivot = UiAnchor.Center, _position, _size = new(100, 100);
+    private Vector2 _feedbackScale = Vector2.One;
+
+    public Vector2 AnchorMin { get => _anchorMin; set => Set(ref _anchorMin, value); }
+    public Vector2 AnchorMax { get => _anchorMax; set => Set(ref _anchorMax, value); }
+    public Vector2 Pivot { get => _pivot; set => Set(ref _pivot, value); }
+    public Vector2 Position { get => _position; set => Set(ref _position, value); }
+    public Vector2 Size { get => _size; set => Set(ref _size, value); }
 
     /// <summary>Extra scale applied on top of the transform's (a button's press feedback).</summary>
-    internal Vector2 FeedbackScale = Vector2.One;
+    internal Vector2 FeedbackScale { get => _feedbackScale; set => Set(ref _feedbackScale, value); }
+
+    private void Set(ref Vector2 field, Vector2 value)
+    {
+        if (field == value) return;
+        field = value;
+        UiSystem.Touch(Object);
+    }
 
     // ---- terse constructors for content code -------------------------------------------
 
@@ -156,6 +166,11 @@ internal readonly struct UiFrame
         var b = A * pivot * (Vector2.One - s) + B;
         return new UiFrame(l, a, b);
     }
+
+    /// <summary>Whether two frames lay out and place a rectangle alike (a NaN anywhere never matches).</summary>
+    public bool SameAs(in UiFrame other) =>
+        Layout.X == other.Layout.X && Layout.Y == other.Layout.Y && Layout.Width == other.Layout.Width && Layout.Height == other.Layout.Height &&
+        A == other.A && B == other.B;
 
     /// <summary>The same frame moved by (dx, dy) layout units (a scroll box's content).</summary>
     public UiFrame Shifted(float dx, float dy) => new(Layout, A, B + A * new Vector2(dx, dy));

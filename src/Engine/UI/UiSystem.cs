@@ -361,21 +361,97 @@ public sealed partial class UiSystem
     }
 
     // ---- drawing ----------------------------------------------------------------------
+    //
+    // The UI is drawn through a log of its calls. An object whose drawing (its graphics and its
+    // children's) depends on nothing that changed since the last frame, laid out in the same frame
+    // of its parent, is drawn by sending its calls of the last frame again: most of the HUD holds
+    // still most of the time. Whatever could change the drawing marks the object and its ancestors
+    // (Touch): a transform, a rectangle's or a graphic's properties, a component added, removed,
+    // switched on or off, an object shown, hidden, re-parented or reordered.
+
+    private UiDrawLog _log = new(), _lastLog = new();
+    private int _drawFrame;    // counts Render calls; the log holds the drawing of this one
+    private int _keptFrame;    // the drawing kept from the last call (-1: none may be used)
+    private IGraphics? _lastTarget;
+    private SceneObject? _lastRing;
+    private Color _lastRingColor;
+    private float _lastRingWidth;
+
+    /// <summary>Marks the drawing of <paramref name="obj"/> and of everything above it as changed.</summary>
+    internal static void Touch(SceneObject? obj)
+    {
+        for (var o = obj; o != null; o = o.Transform.Parent?.Object)
+        {
+            var node = o.UiNode;
+            if (node == null) { if (o == obj) return; continue; } // never drawn: nothing kept of it
+            if (node.Dirty) return; // and so is everything above it
+            node.Dirty = true;
+        }
+    }
+
+    /// <summary>Touches an object's parent (it is shown, hidden, added or taken away there).</summary>
+    internal static void TouchParent(SceneObject obj)
+    {
+        var parent = obj.Transform.Parent;
+        if (parent != null) Touch(parent.Object);
+    }
 
     /// <summary>Draws every enabled canvas over the world, lowest sort order first.</summary>
     internal void Render(IGraphics graphics)
     {
         EnsureOrder();
+        (_log, _lastLog) = (_lastLog, _log);
+        _log.Begin(graphics);
+        _keptFrame = _drawFrame++;
+        // The focus ring is drawn by whichever object has the focus: when it moves, or the drawing
+        // goes to another backend, nothing kept is used.
+        var ring = FocusVisible ? TopScreen?.Focused : null;
+        if (graphics != _lastTarget || ring != _lastRing || FocusRingColor != _lastRingColor || FocusRingWidth != _lastRingWidth)
+        {
+            _keptFrame = int.MinValue;
+            _lastTarget = graphics; _lastRing = ring; _lastRingColor = FocusRingColor; _lastRingWidth = FocusRingWidth;
+        }
         var root = WindowRoot();
         for (int c = 0; c < _orderCount; c++)
         {
             var canvas = _order[c];
             if (!canvas.Running) continue;
-            DrawChildren(graphics, canvas.Object, root);
+            var obj = canvas.Object;
+            var node = UiNode.Of(obj);
+            if (Kept(node, root)) { Repeat(node); continue; }
+            int start = Begin(node, root);
+            DrawChildren(_log, obj, root);
+            End(obj, node, start);
         }
     }
 
-    private void DrawChildren(IGraphics g, SceneObject obj, in UiFrame frame)
+    private bool Kept(UiNode node, in UiFrame frame) => !node.Dirty && node.Drawn == _keptFrame && node.In.SameAs(frame);
+
+    private void Repeat(UiNode node)
+    {
+        int start = _log.Count;
+        _log.CopyFrom(_lastLog, node.Start, node.Count);
+        node.Start = start;
+        node.Drawn = _drawFrame;
+    }
+
+    private int Begin(UiNode node, in UiFrame frame)
+    {
+        // Cleared before drawing, so a change made while it draws marks it again.
+        node.Dirty = false;
+        node.In = frame;
+        return _log.Count;
+    }
+
+    private void End(SceneObject obj, UiNode node, int start, bool again = false)
+    {
+        node.Start = start;
+        node.Count = _log.Count - start;
+        node.Drawn = _drawFrame;
+        if (again || node.Volatile) Touch(obj);
+    }
+
+    private void DrawChildren(UiDrawLog g, SceneObject obj, in UiFrame frame)
     {
         var children = obj.Transform.ChildList;
         for (int i = 0; i < children.Count; i++)
@@ -384,27 +460,35 @@ public sealed partial class UiSystem
             if (!child.ActiveInHierarchy) continue;
             var node = UiNode.Of(child);
             if (node.IsCanvas) continue; // a nested canvas is drawn on its own
-            Draw(g, child, node, node.Rect != null ? frame.Child(node.Rect) : frame);
+            if (Kept(node, frame)) { Repeat(node); continue; }
+            int start = Begin(node, frame);
+            int unrepeatable = g.Unrepeatable;
+            bool failed = Draw(g, child, node, node.Rect != null ? frame.Child(node.Rect) : frame);
+            End(child, node, start, failed || g.Unrepeatable != unrepeatable);
         }
     }
 
-    private void Draw(IGraphics g, SceneObject obj, UiNode node, in UiFrame frame)
+    /// <summary>Draws an object and its children; true when one of its graphics failed (it is drawn anew next time, and fails again).</summary>
+    private bool Draw(UiDrawLog g, SceneObject obj, UiNode node, in UiFrame frame)
     {
-        if (frame.A.X == 0 || frame.A.Y == 0) return;
+        if (frame.A.X == 0 || frame.A.Y == 0) return false;
         var display = frame.Display;
         var scale = frame.Scale;
+        bool failed = false;
         if (ShowsFocusRing(obj)) DrawFocusRing(g, obj, display, scale);
         var graphics = node.Graphics;
         for (int i = 0; i < graphics.Length; i++)
         {
             var graphic = graphics[i];
             if (!graphic.Running) continue;
+            _runtime.Probe?.Enter(graphic, "Draw");
             try { graphic.Draw(g, display, scale); }
-            catch (Exception ex) { _runtime.Log.Exception(ex, $"drawing {graphic.GetType().Name} on '{obj.Path}'"); }
+            catch (Exception ex) { failed = true; _runtime.Log.Exception(ex, $"drawing {graphic.GetType().Name} on '{obj.Path}'"); }
+            _runtime.Probe?.Leave();
         }
         if (node.Grid is { Running: true } grid) grid.Arrange();
         var box = node.Box is { Running: true } b ? b : null;
-        if (box == null) { DrawChildren(g, obj, frame); return; }
+        if (box == null) { DrawChildren(g, obj, frame); return failed; }
 
         box.Viewport = display;
         box.ViewportHeight = frame.Layout.Height;
@@ -413,6 +497,7 @@ public sealed partial class UiSystem
         DrawChildren(g, obj, shifted);
         g.PopClip();
         box.MeasuredContentHeight = ContentExtent(obj, frame);
+        return failed;
     }
 
     /// <summary>How far a scroll box's children reach below its top, in its own units (before scrolling).</summary>

@@ -19,39 +19,54 @@ public sealed class UiText : UiGraphic
 {
     private string _text = "";
 
-    // Layout cache.
-    private readonly List<TextRun> _segments = new();
-    private readonly List<Piece> _pieces = new();
-    private readonly List<Line> _lines = new();
+    // Layout cache, with room for a one-line text from the start: a number that pops up mid-fight
+    // is laid out without growing its lists.
+    private readonly List<TextRun> _segments = new(1);
+    private readonly List<Piece> _pieces = new(1);
+    private readonly List<Line> _lines = new(1);
     private string? _laidText;
     private float _laidPx = -1, _laidWidth = -1, _laidHeight = -1;
     private bool _laidWrap, _laidRich, _laidShrink;
     private float _effectivePx, _lineHeight, _maxLineWidth;
     private Vector2 _laidScale = Vector2.One;
 
+    private float _fontSize = 28, _outlineWidth;
+    private HorizontalAlignment _alignment = HorizontalAlignment.Center;
+    private VerticalAlignment _verticalAlignment = VerticalAlignment.Middle;
+    private bool _wrap, _richText = true, _shrinkToFit;
+    private Color _outlineColor = Color.Black;
+
     public UiText() => BlocksPointer = false;
+
+    internal override bool Retained => true;
 
     public string Text
     {
         get => _text;
-        set => _text = value ?? "";
+        set
+        {
+            value ??= "";
+            if (string.Equals(_text, value, StringComparison.Ordinal)) return;
+            _text = value;
+            UiSystem.Touch(Object);
+        }
     }
 
-    public float FontSize { get; set; } = 28;
-    public HorizontalAlignment Alignment { get; set; } = HorizontalAlignment.Center;
-    public VerticalAlignment VerticalAlignment { get; set; } = VerticalAlignment.Middle;
-    public bool Wrap { get; set; }
-    public bool RichText { get; set; } = true;
-    public bool ShrinkToFit { get; set; }
+    public float FontSize { get => _fontSize; set => Set(ref _fontSize, value); }
+    public HorizontalAlignment Alignment { get => _alignment; set { if (_alignment == value) return; _alignment = value; UiSystem.Touch(Object); } }
+    public VerticalAlignment VerticalAlignment { get => _verticalAlignment; set { if (_verticalAlignment == value) return; _verticalAlignment = value; UiSystem.Touch(Object); } }
+    public bool Wrap { get => _wrap; set => Set(ref _wrap, value); }
+    public bool RichText { get => _richText; set => Set(ref _richText, value); }
+    public bool ShrinkToFit { get => _shrinkToFit; set => Set(ref _shrinkToFit, value); }
 
     /// <summary>
     /// Width in canvas units of a ring drawn round every glyph in <see cref="OutlineColor"/> (0: none),
     /// so a label reads against any backdrop: its contrast is then the text's against the ring's colour.
     /// </summary>
-    public float OutlineWidth { get; set; }
+    public float OutlineWidth { get => _outlineWidth; set => Set(ref _outlineWidth, value); }
 
     /// <summary>The ring's colour; its opacity is multiplied by the text's own.</summary>
-    public Color OutlineColor { get; set; } = Color.Black;
+    public Color OutlineColor { get => _outlineColor; set => Set(ref _outlineColor, value); }
 
     /// <summary>The text without markup.</summary>
     public string PlainText => RichText ? Engine.RichText.Strip(_text) : _text;

@@ -422,7 +422,7 @@ public static class BattleOverlays
     {
         var node = UiFactory.Node(canvas, "MatchCaption", UiRect.Fill());
         var shown = UiFactory.Node(node, "Caption", UiRect.Fill());
-        var band = UiFactory.Panel(shown, "Band", UiRect.Centered(0, -40, UiSystem.ReferenceWidth + 800, 190), Theme.Band.WithAlpha(0.82f), 0);
+        var band = UiFactory.Panel(shown, "Band", UiRect.Centered(0, -40, UiSystem.ReferenceWidth + 800, 190), Theme.Band.WithAlpha(UIMatchCaption.BandAlpha), 0);
         band.BlocksPointer = false;
         UiFactory.Panel(band.Object, "EdgeTop", UiRect.Strip(4, margin: 0), Theme.Accent, 0).BlocksPointer = false;
         UiFactory.Panel(band.Object, "EdgeBottom", UiRect.Strip(4, bottom: true, margin: 0), Theme.Accent, 0).BlocksPointer = false;

@@ -17,9 +17,9 @@ public static class MainMenuScene
 
     /// <summary>
     /// Starts painting the menu's pictures (its arena's four layers, the hero and the title's
-    /// emblem), each on a worker thread, so they are ready by the time the window is open and the
-    /// menu is built: the menu's first frame shows them in full. A picture asked for while it is
-    /// being painted is waited for, never painted twice.
+    /// emblem) and their upload bytes, each on a worker thread, so they are ready by the time the
+    /// window is open and the menu is built: the menu's first frame shows them in full. A picture
+    /// asked for while it is being painted is waited for, never painted twice.
     /// </summary>
     public static void PaintAhead()
     {
@@ -29,7 +29,7 @@ public static class MainMenuScene
             () => art.Sky.Value, () => art.Far.Value, () => art.Middle.Value, () => art.Near.Value,
             () => MenuArt.Hero, () => MenuArt.Emblem,
         ];
-        foreach (var paint in pictures) Task.Run(paint);
+        foreach (var paint in pictures) Task.Run(() => paint().PrepareRgba8());
     }
 
     public static void Build(Runtime runtime)

@@ -15,16 +15,12 @@ public sealed class AutoDestroy : Component, IPooledEffect
     // The ending is bound when the copy is made, so starting it (a pooled copy's first use) makes nothing.
     protected override void OnCreated() => _end = DestroyThis;
 
-    protected override void OnStarted() => Arm();
-
-    void IPooledEffect.OnReused() => Arm();
-
-    private void Arm()
+    protected override void OnStarted()
     {
         if (!isAutoDestroy) return;
         if (EffectPool.IsPooled(Object)) Invoke(_end ??= DestroyThis, time);
         else Destroy(Object, time);
     }
 
-    public void DestroyThis() => EffectPool.Release(Object);
+    public void DestroyThis() => EffectPool.ReleaseAtFrameEnd(Object);
 }

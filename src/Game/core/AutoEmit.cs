@@ -9,15 +9,18 @@ public sealed class AutoEmit : Component
     public int count = 20;
     public float rate = 0.3f;
 
-    private Action? _emit;
+    // Bound when the component is made: an effect first switched on in the middle of a fight makes nothing.
+    private readonly Action _emit;
+
+    public AutoEmit() => _emit = EmitNow;
 
     protected override void OnEnabled()
     {
         mParticle ??= GetComponent<ParticleEmitter>();
-        InvokeRepeating(_emit ??= EmitNow, 0, rate);
+        InvokeRepeating(_emit, 0, rate);
     }
 
-    protected override void OnDisabled() => CancelInvoke(_emit ??= EmitNow);
+    protected override void OnDisabled() => CancelInvoke(_emit);
 
     public void EmitNow() => mParticle?.Emit(count);
 }

@@ -7,11 +7,7 @@ public sealed class AutoEnable : Component, IPooledEffect
 {
     public readonly List<Action<AutoEnable>> startEvent = new();
 
-    protected override void OnStarted() => RunActions();
-
-    void IPooledEffect.OnReused() => RunActions();
-
-    private void RunActions()
+    protected override void OnStarted()
     {
         for (int i = 0; i < startEvent.Count; i++)
         {

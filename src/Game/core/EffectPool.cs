@@ -14,7 +14,15 @@ namespace Orbek;
 /// </summary>
 public static class EffectPool
 {
-    private static readonly ConditionalWeakTable<Runtime, Dictionary<Template, Pool>> s_pools = new();
+    private static readonly ConditionalWeakTable<Runtime, Pools> s_pools = new();
+
+    /// <summary>One runtime's pools, and the copies to give back when its frame ends.</summary>
+    private sealed class Pools
+    {
+        public readonly Dictionary<Template, Pool> ByTemplate = new();
+        public readonly List<SceneObject> Ending = new(16);
+        public Action? ReleaseEnding;
+    }
 
     /// <summary>The free copies of one template, and every copy it made that may still be alive.</summary>
     private sealed class Pool
@@ -62,14 +70,10 @@ public static class EffectPool
             t.LocalRotation = rotation;
             if (parent != null) t.Position = position; else t.LocalPosition = position;
             obj.SetActive(true);
-            // A copy made by Fill has never started: its start hook comes now and does the restarting.
+            // A copy made by Fill has never started: its start hook comes as for a new copy.
             if (mark.Fresh) { mark.Fresh = false; return obj; }
             var restart = mark.Restart;
-            for (int i = 0; i < restart.Count; i++)
-            {
-                try { restart[i].OnReused(); }
-                catch (Exception ex) { runtime.Log.Exception(ex, $"{restart[i].GetType().Name}.OnReused on '{obj.Path}'"); }
-            }
+            for (int i = 0; i < restart.Count; i++) runtime.StartAgain((Component)restart[i]);
             return obj;
         }
 
@@ -111,12 +115,38 @@ public static class EffectPool
         PoolOf(runtime, mark.Template).Free.Push(obj);
     }
 
+    /// <summary>
+    /// Ends an effect when the frame's work is done, as <see cref="Runtime.Destroy(SceneObject, float)"/>
+    /// does: the rest of the frame still runs it (a spray it emits goes on until then), and it is gone
+    /// before the frame is drawn.
+    /// </summary>
+    public static void ReleaseAtFrameEnd(SceneObject obj)
+    {
+        var runtime = obj.Runtime;
+        if (runtime == null || obj.IsDestroyed) return;
+        if (obj.GetComponent<PooledEffect>() == null) { runtime.Destroy(obj); return; }
+        var pools = PoolsOf(runtime);
+        if (pools.ReleaseEnding == null)
+        {
+            var ending = pools.Ending;
+            pools.ReleaseEnding = () =>
+            {
+                for (int i = 0; i < ending.Count; i++) Release(ending[i]);
+                ending.Clear();
+            };
+            runtime.FrameEnded += pools.ReleaseEnding;
+        }
+        if (!pools.Ending.Contains(obj)) pools.Ending.Add(obj);
+    }
+
     /// <summary>Whether <paramref name="obj"/> is a pooled copy (its end returns it to the pool).</summary>
     public static bool IsPooled(SceneObject obj) => obj.GetComponent<PooledEffect>() != null;
 
+    private static Pools PoolsOf(Runtime runtime) => s_pools.GetValue(runtime, static _ => new Pools());
+
     private static Pool PoolOf(Runtime runtime, Template template)
     {
-        var byTemplate = s_pools.GetValue(runtime, static _ => new Dictionary<Template, Pool>());
+        var byTemplate = PoolsOf(runtime).ByTemplate;
         if (!byTemplate.TryGetValue(template, out var pool)) byTemplate[template] = pool = new Pool();
         return pool;
     }

@@ -1,10 +1,7 @@
 namespace Orbek;
 
 /// <summary>
-/// A component of a pooled effect that has to start over each time its object is taken from the
-/// pool again (the first time, its ordinary start hook runs).
+/// A component of a pooled effect that starts over each time its object is taken from the pool:
+/// its start hook runs again then, before its next frame, as a new copy's would.
 /// </summary>
-public interface IPooledEffect
-{
-    void OnReused();
-}
+public interface IPooledEffect;

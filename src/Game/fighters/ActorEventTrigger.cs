@@ -70,15 +70,20 @@ public class ActorEventTrigger : Component, IStateSource
         physics.SetLayerCollision(hit, Layers.Get(Actor.FighterLayer), true);
     }
 
+    // Reused by every hit area as it is created (a strike's area is first switched on mid-fight).
+    [ThreadStatic] private static List<Collider>? s_colliders;
+
     protected override void OnCreated()
     {
         SetupCollisionLayers(Runtime.Physics);
         targetTag = TagFor(GameSetting.gameMode, triggerTarget);
         Object.Layer = Layers.Get(HitAreaLayer);
-        var colliders = new List<Collider>(1);
+        var colliders = s_colliders ??= new List<Collider>(2);
+        colliders.Clear();
         Object.GetComponents(colliders);
         foreach (var c in colliders) c.IsTrigger = true;
         if (colliders.Count == 0) Log.Warning($"hit area '{Object.Path}' has no collider: it will hit nothing");
+        colliders.Clear();
     }
 
     protected override void OnEnabled() => takeDamageObjList.Clear();

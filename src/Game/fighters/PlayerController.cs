@@ -79,6 +79,7 @@ public class PlayerController : Actor, IFighterCommands
     protected override void OnCreated()
     {
         base.OnCreated();
+        _moveOver = MoveOver; // bound now, not at the first dash
         mCanYin ??= GetComponent<CanYin>();
         // A move cut short (a hit, a knock-down) must not leave the fighter drawn as a blur.
         var machine = m_Animator ?? GetComponent<StateMachine>();
@@ -105,6 +106,9 @@ public class PlayerController : Actor, IFighterCommands
     protected override void OnStarted()
     {
         base.OnStarted();
+        // Skill 1's fire is kept and reused as the hit effects are; two burn at once at most.
+        var fire = Assets.TryLoad<Template>(FireEffect);
+        if (fire != null) EffectPool.Fill(Runtime, fire, 2);
         if (!IsLan)
         {
             TakeRecord(() => ActorData.PlayerData);
@@ -455,7 +459,7 @@ public class PlayerController : Actor, IFighterCommands
             Log.Error($"fighter '{Object.Name}': no '{FireEffect}' asset; skill 1 has no fire");
             return;
         }
-        var fire = Instantiate(template, Transform.Position, Vector3.Zero);
+        var fire = EffectPool.Spawn(Runtime, template, Transform.Position, Vector3.Zero);
         fire.Transform.LocalScale = new Vector3(1, Random.Range(1f, 1.5f), 1);
         fire.Find("dust")?.GetComponent<ParticleEmitter>()?.Emit(10);
         var flight = fire.GetComponent<PlayerFire>();
@@ -467,7 +471,8 @@ public class PlayerController : Actor, IFighterCommands
             return;
         }
         trigger.myActor = this;
-        if (playerAttack != null) trigger.OnEnter += playerAttack.SkillAttackHandler;
+        // Set rather than added to: a reused fire keeps the handler of its last flight.
+        if (playerAttack != null) trigger.OnEnter = playerAttack.SkillAttackHandler;
     }
 
     private void Play(SoundClip[] clips)

@@ -7,7 +7,7 @@ namespace Orbek;
 /// as it burns out over <see cref="life"/> seconds. Its hit area is a child; its look is drawn by
 /// the fire's picture (content) from <see cref="Age"/>.
 /// </summary>
-public sealed class PlayerFire : Component
+public sealed class PlayerFire : Component, IPooledEffect
 {
     /// <summary>1 flies right, -1 left (set by the fighter that looses it).</summary>
     public int direction = 1;
@@ -18,6 +18,9 @@ public sealed class PlayerFire : Component
 
     /// <summary>Seconds since the fire set off.</summary>
     public float Age => _age;
+
+    /// <summary>A kept fire loosed again burns from the start.</summary>
+    protected override void OnStarted() => _age = 0;
 
     protected override void OnFrame()
     {

@@ -20,11 +20,7 @@ public sealed class Streak : Component, IPooledEffect
 
     protected override void OnCreated() => _renderer = FindChild("streak")?.GetComponent<SpriteRenderer>();
 
-    protected override void OnStarted() => Begin();
-
-    void IPooledEffect.OnReused() => Begin();
-
-    private void Begin()
+    protected override void OnStarted()
     {
         _age = 0;
         if (_renderer == null) return;

@@ -4,14 +4,14 @@ using Engine;
 namespace Orbek;
 
 /// <summary>
-/// A health pack. Created at the spot it is dropped on, it lifts itself <see cref="dropHeight"/>
+/// A health pack. Put at the spot it is dropped on, it lifts itself as it starts <see cref="dropHeight"/>
 /// units up (above the view) and falls under a small parachute that holds its speed at
 /// <see cref="fallSpeed"/>; once it lands the parachute drifts away and the pack glows. The first
 /// fighter (tagged "Player" or "Boss") whose box touches it gains <see cref="hpValue"/> HP, clamped
 /// to the fighter's full HP, and the gain pops up over the taker. A pack nobody touches stays.
 /// The HUD bars show the gain at their next refresh.
 /// </summary>
-public class Supplies : Component, IStateSource, IPooledEffect
+public class Supplies : Component, IStateSource
 {
     public const string ArtChild = "art";
     public const string ParachuteChild = "parachute";
@@ -48,11 +48,13 @@ public class Supplies : Component, IStateSource, IPooledEffect
         _chute = _parachute?.Object.GetComponent<SpriteRenderer>();
         _glow = FindChild(GlowChild)?.GetComponent<SpriteRenderer>();
         _chuteHome = _parachute?.LocalPosition ?? default;
-        Lift();
     }
 
-    /// <summary>A kept pack dropped again starts over as a new one: up in the sky, the parachute open.</summary>
-    public void OnReused()
+    /// <summary>
+    /// Switched on, a pack starts up in the sky with its parachute open: a new one, or a kept one dropped
+    /// again. At once, not at its start: it is dropped in the physics step, which must not find it on the floor.
+    /// </summary>
+    protected override void OnEnabled()
     {
         landed = taken = false;
         _age = 0;

@@ -39,9 +39,13 @@ public class SupplyManager : Component, IStateSource
 
     protected override void OnStarted()
     {
-        if (pickupEffect != null) EffectPool.Fill(Runtime, pickupEffect, 1);
-        if (supplies != null) EffectPool.Fill(Runtime, supplies, 0); // the packs' pool is made now; its copies come with the drops
+        if (pickupEffect != null) EffectPool.Fill(Runtime, pickupEffect, 2); // two packs may be taken within a burst's time
+        // As many packs as the match can drop: one may lie untaken when the next comes.
+        if (supplies != null) EffectPool.Fill(Runtime, supplies, PacksPerMatch);
     }
+
+    /// <summary>Packs a match's clock drops at most (one per mark of <see cref="Interval"/> seconds, 0 included).</summary>
+    private int PacksPerMatch => GameSetting.gameMode == GameMode.SINGLEPLAYER && _clock != null ? _clock.time / Interval + 1 : 0;
 
     protected override void OnEnabled()
     {

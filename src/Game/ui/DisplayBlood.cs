@@ -23,6 +23,8 @@ public sealed class DisplayBlood : Component
         if (blood == null) { Log.Error($"'{Object.Path}': the blood overlay has no image"); return; }
         blood.BlocksPointer = false;
         blood.TweenAlpha(0, 0.01f).SetEase(Ease.Linear);
+        _flash = MakeFlash();
+        _flash.Pause(); // played from its start by every hurt
     }
 
     protected override void OnEnabled() => FightEvents.Of(Runtime).Hurt.Add(_onHurt ??= OnHurt);
@@ -35,22 +37,24 @@ public sealed class DisplayBlood : Component
     /// <summary>Seconds the flash holds at its strongest between fading in and out.</summary>
     public const float Hold = 0.1f;
 
-    // One flash, made on the first hurt and replayed from its start on every later one (no tweens made per hit).
+    // One flash, made with the overlay and replayed from its start on every hurt (no tweens made per hit).
     private Tween? _flash;
     private float _flashTime;
 
     public void Show()
     {
         if (blood == null) return;
-        if (_flash is { IsActive: true })
-        {
-            _flash.Restart();
-            return;
-        }
+        if (_flash is { IsActive: true }) _flash.Restart();
+        else _flash = MakeFlash();
+    }
+
+    private Tween MakeFlash()
+    {
         float total = 2 * MathF.Max(0, duration) + Hold;
         _flashTime = 0;
-        _flash = Runtime.Tweens.To(() => _flashTime, SetFlash, total, total, Object).SetEase(Ease.Linear);
-        _flash.AutoKill = false;
+        var flash = Runtime.Tweens.To(() => _flashTime, SetFlash, total, total, Object).SetEase(Ease.Linear);
+        flash.AutoKill = false;
+        return flash;
     }
 
     // Up to ToFade over the fade time, held, then back down to clear.

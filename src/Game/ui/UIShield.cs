@@ -66,7 +66,7 @@ public class UIShield : Component, IStateSource
     /// <summary>Raised when the shield breaks.</summary>
     public event ShieldEvent? OnShieldBreak;
 
-    private Tween? _blink;
+    private readonly GreyBlink _blink = new(Grey, FlashDuration, FlashLoops);
     private float _trailHold;
     private float _burst = -1;     // seconds since the break burst began; negative when none runs
     private Vector2[] _shardHome = [];
@@ -149,16 +149,14 @@ public class UIShield : Component, IStateSource
         _trailHold = 0;
         UpdateCracks();
         StartBurst();
-        _blink?.Kill();
         if (Icon == null) { ShowBroken(); return; }
-        _blink = Icon.TweenColor(Grey, FlashDuration).SetEase(Ease.Linear).SetLoops(FlashLoops, LoopType.Yoyo).OnComplete(ShowBroken);
+        _blink.Start(Icon);
     }
 
     /// <summary>Full again: fill 1, white emblem, no mark.</summary>
     public void Reset()
     {
-        _blink?.Kill();
-        _blink = null;
+        _blink.Stop();
         _broken = false;
         if (bar != null) bar.FillAmount = 1;
         if (trail != null) trail.FillAmount = 1;
@@ -184,6 +182,7 @@ public class UIShield : Component, IStateSource
         }
         StepShine();
         if (_burst >= 0) StepBurst(dt);
+        if (Icon != null && _blink.Step(Icon, Time.DeltaTime)) ShowBroken();
     }
 
     /// <summary>Every two seconds a band of light runs over the filled cells, from the emblem outwards.</summary>
@@ -202,7 +201,7 @@ public class UIShield : Component, IStateSource
 
     private void ShowBroken()
     {
-        _blink = null;
+        _blink.Stop();
         _broken = true;
         if (Icon != null) Icon.Color = Grey;
         wrong?.SetActive(true);
