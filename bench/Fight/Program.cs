@@ -5,7 +5,6 @@ using System.Diagnostics;
 using Engine;
 using Orbek;
 
-const int Stage = 5;
 const int SteadyFrom = 300;   // frames of play before the allocation count starts (first hits, pools filled)
 const int MaxFrames = 60 * 120;
 
@@ -15,6 +14,9 @@ bool render = Environment.GetEnvironmentVariable("BENCH_RENDER") != "0";
 // --probe-objects also tells components apart by the object they are on.
 bool probeObjects = args.Contains("--probe-objects");
 bool probe = probeObjects || args.Contains("--probe");
+// --stage N: fight stage N's boss (0..5; the figures are for the last, boss 2006).
+int stageAt = Array.IndexOf(args, "--stage");
+int Stage = stageAt >= 0 && stageAt + 1 < args.Length && int.TryParse(args[stageAt + 1], out int s) ? s : 5;
 var dataDir = Path.Combine(Path.GetTempPath(), "orbek-fight-bench-" + Environment.ProcessId);
 Directory.CreateDirectory(dataDir);
 try
@@ -78,11 +80,11 @@ try
     double simulated = frames * host.FrameTime;
     double ratio = simulated / sw.Elapsed.TotalSeconds;
     double mean = steadyFrames > 0 ? allocated / (double)steadyFrames : 0;
-    Console.WriteLine($"fight bench: boss 2006, {frames} frames ({simulated:F1} s simulated) in {sw.Elapsed.TotalSeconds:F3} s real, render {(render ? "recorded" : "off")}");
+    Console.WriteLine($"fight bench: boss {2001 + Stage}, {frames} frames ({simulated:F1} s simulated) in {sw.Elapsed.TotalSeconds:F3} s real, render {(render ? "recorded" : "off")}");
     Console.WriteLine($"result: {gm.gameResults} (player HP {player.m_ActorData.HP}/{player.m_ActorData.StartHP}, boss HP {boss.m_ActorData.HP}/{boss.m_ActorData.StartHP}, shield {boss.ShieldHP})");
     Console.WriteLine($"simulated/real time: {ratio:F0}x (goal >= 500)");
     Console.WriteLine($"allocated per frame during play: {mean:F1} bytes on average over {steadyFrames} frames (goal 0, at most 64)");
-    Console.WriteLine($"  frames allocating nothing: {100.0 * quiet / Math.Max(1, measured):F1}%, median {median} bytes, 90th percentile {p90} bytes");
+    Console.WriteLine($"  frames allocating nothing: {100.0 * quiet / Math.Max(1, measured):F1}% ({measured - quiet} frames allocate, the largest {(measured > 0 ? perFrame[measured - 1] : 0)} bytes), median {median} bytes, 90th percentile {p90} bytes");
     Console.WriteLine($"  frames where a hit landed: {hitFrames}, {(hitFrames > 0 ? hitBytes / (double)hitFrames : 0):F1} bytes each on average; the other frames {(measured - hitFrames > 0 ? (allocated - hitBytes) / (double)(measured - hitFrames) : 0):F1} bytes");
     Console.WriteLine($"exceptions contained: {host.Runtime.Log.ExceptionCount}");
     if (allocationProbe != null)

@@ -70,47 +70,68 @@ public static class AppMain
                 : options.Scene ?? (options.StageId != null ? GameSetting.level_play : GameBoot.FirstScene);
             // The window's first screen is painted while the game is set up and the window opens.
             if (headless == null) GameBoot.PaintAhead(scene);
-            try
+
+            var boot = new BootOptions
             {
-                GameBoot.Setup(runtime, new BootOptions
+                DataDir = dataDir, StageId = replay?.StageId ?? options.StageId, StartScene = scene,
+                DeveloperKeys = replay?.DeveloperKeys ?? options.Dev,
+            };
+            // Sets the game up (begun already, or not); an exit code when the run cannot go on.
+            int? SetUp(bool begun)
+            {
+                try
                 {
-                    DataDir = dataDir, StageId = replay?.StageId ?? options.StageId, StartScene = scene,
-                    DeveloperKeys = replay?.DeveloperKeys ?? options.Dev,
-                });
-                recorder = replay != null ? FightRecorder.Play(runtime, replay) : FightRecorder.Record(runtime);
-                // "Watch replay" opens a second window; a headless run only says where the recording is.
-                FightRecorder.Viewer = headless != null
-                    ? file => runtime.Log.Info($"watch replay: the fight is in {file} (--replay plays it)")
-                    : file => ReplayWindow.Launch(file, stderr);
-            }
-            catch (ArgumentException ex) when (options.StageId != null && ex.ParamName == "stageId")
-            {
-                return BadUsage(stderr, $"--stage: {ex.Message.Split(" (Parameter")[0]}");
-            }
-            catch (DataFileException)
-            {
-                // The stage list cannot be read: the battle cannot be set up. The main menu opens
-                // with the message on screen (already reported).
-                scene = GameBoot.FirstScene;
-            }
-            catch (Exception ex)
-            {
-                stderr.WriteLine(options.Verbose
-                    ? $"error: the game failed to start: {ex}"
-                    : $"error: the game failed to start: {ex.GetType().Name}: {ex.Message} (--verbose shows the details)");
-                return ExitFailure;
+                    if (begun) GameBoot.Register(runtime, boot);
+                    else GameBoot.Setup(runtime, boot);
+                    recorder = replay != null ? FightRecorder.Play(runtime, replay) : FightRecorder.Record(runtime);
+                    // "Watch replay" opens a second window; a headless run only says where the recording is.
+                    FightRecorder.Viewer = headless != null
+                        ? file => runtime.Log.Info($"watch replay: the fight is in {file} (--replay plays it)")
+                        : file => ReplayWindow.Launch(file, stderr);
+                }
+                catch (ArgumentException ex) when (options.StageId != null && ex.ParamName == "stageId")
+                {
+                    return BadUsage(stderr, $"--stage: {ex.Message.Split(" (Parameter")[0]}");
+                }
+                catch (DataFileException)
+                {
+                    // The stage list cannot be read: the battle cannot be set up. The main menu opens
+                    // with the message on screen (already reported).
+                    scene = GameBoot.FirstScene;
+                }
+                catch (Exception ex)
+                {
+                    return FailedToStart(stderr, options, ex);
+                }
+
+                // A folder that cannot be made is a save problem like any other: shown, not fatal.
+                try { IOUntility.CreateFolder(dataDir); }
+                catch (DataFileException) { }
+
+                if (!runtime.RegisteredScenes.Contains(scene))
+                    return BadUsage(stderr, $"--scene: no scene {scene} (scenes: {string.Join(", ", runtime.RegisteredScenes.Order())})");
+                return null;
             }
 
-            // A folder that cannot be made is a save problem like any other: shown, not fatal.
-            try { IOUntility.CreateFolder(dataDir); }
-            catch (DataFileException) { }
-
-            if (!runtime.RegisteredScenes.Contains(scene))
-                return BadUsage(stderr, $"--scene: no scene {scene} (scenes: {string.Join(", ", runtime.RegisteredScenes.Order())})");
-
-            int exit = headless != null
-                ? RunHeadless(headless, scene, options, script, replay)
-                : RunWindow(runtime, scene, options, script, replay, userDataDir, stdout, stderr);
+            int exit;
+            if (headless == null && replay == null && !options.Lan && options.StageId == null && scene == GameBoot.FirstScene)
+            {
+                // The plain start does most of setting the game up while the window opens (most of the
+                // wait for the first frame): nothing in it but a fault can end the run before the main
+                // menu shows. The settings, read for the window, are read after the first half.
+                try { GameBoot.Begin(boot); }
+                catch (Exception ex) { return FailedToStart(stderr, options, ex); }
+                int? failed = null;
+                exit = RunWindow(runtime, scene, options, script, replay, userDataDir, stdout, stderr, () => (failed = SetUp(begun: true)) == null);
+                if (failed is int code) return code;
+            }
+            else
+            {
+                if (SetUp(begun: false) is int code) return code;
+                exit = headless != null
+                    ? RunHeadless(headless, scene, options, script, replay)
+                    : RunWindow(runtime, scene, options, script, replay, userDataDir, stdout, stderr, null);
+            }
             recorder?.Finish();
             if (replay != null && recorder != null && exit == ExitOk) exit = ReportReplay(recorder, replay, stdout, stderr);
 
@@ -221,11 +242,17 @@ public static class AppMain
         return ExitOk;
     }
 
+    /// <summary>
+    /// Runs the window. <paramref name="setUp"/>, when given, finishes setting the game up while the
+    /// window opens (false: the run cannot go on).
+    /// </summary>
     private static int RunWindow(Runtime runtime, int scene, AppOptions options, ScriptPlayer? script, Replay? replay, string dataDir,
-        TextWriter stdout, TextWriter stderr)
+        TextWriter stdout, TextWriter stderr, Func<bool>? setUp)
     {
-        LinkOpener.Launcher = new ProcessLinkLauncher(); // only the window opens links for real
-        MusicLibrary.MakeInBackground();
+        // The main menu shows at once and starts its tune when it is written: the writing waits for
+        // the first frame. A battle asked for on the command line wants its tunes as it opens.
+        if (setUp != null) MusicLibrary.MakeInBackgroundLater();
+        else MusicLibrary.MakeInBackground();
         var settings = UserSettings.Current;
         // A replay feeds each frame its recorded input and frame time, in a window of the recorded size.
         int played = 0;
@@ -250,13 +277,19 @@ public static class AppMain
             PollInput = script == null && replay == null && options.AutoPlay == null,
             Audio = !options.Mute,
             Messages = stderr,
+            WhileOpening = setUp,
             OnOpened = () =>
             {
+                LinkOpener.Launcher = new ProcessLinkLauncher(); // only the window opens links for real
                 runtime.LoadSceneNow(scene);
                 StartLan(runtime, options);
             },
             BeforeFrame = beforeFrame,
-            OnFirstFrame = options.ReportFirstFrame ? () => { stdout.WriteLine("first-frame"); stdout.Flush(); } : null,
+            OnFirstFrame = () =>
+            {
+                MusicLibrary.StartWriting();
+                if (options.ReportFirstFrame) { stdout.WriteLine("first-frame"); stdout.Flush(); }
+            },
         });
         return host.Run(runtime);
     }
@@ -298,6 +331,14 @@ public static class AppMain
     {
         try { return GameBoot.Coins; }
         catch (Exception ex) { runtime.Log.Exception(ex, "reading the coins for the dump"); return 0; }
+    }
+
+    private static int FailedToStart(TextWriter stderr, AppOptions options, Exception ex)
+    {
+        stderr.WriteLine(options.Verbose
+            ? $"error: the game failed to start: {ex}"
+            : $"error: the game failed to start: {ex.GetType().Name}: {ex.Message} (--verbose shows the details)");
+        return ExitFailure;
     }
 
     private static int BadUsage(TextWriter stderr, string message)

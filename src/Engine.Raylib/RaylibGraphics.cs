@@ -109,9 +109,7 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
     public void DrawCapsule(Vector2 a, Vector2 b, float thickness, Color color)
     {
         if (_recording != null) { _recording.Shapes.Capsule(a, b, thickness, color); return; }
-        DrawLine(a, b, thickness, color);
-        FillCircle(a, thickness * 0.5f, color);
-        FillCircle(b, thickness * 0.5f, color);
+        if (thickness > 0) Shapes.Capsule(a, b, thickness, ToRaylib(color));
     }
 
     public void DrawSprite(Sprite sprite, Vector2 position, Vector2 size, float rotation, Rect source, Color tint, MaterialKind material)
@@ -208,16 +206,34 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
             entry.Shapes.Replay(this, PictureShapes.Placement(picture, source, position, size, rotation), tint);
             return;
         }
-        float w = MathF.Abs(size.X), h = MathF.Abs(size.Y);
-        var slot = entry.Slot;
-        float k = entry.Detail;
-        // The atlas's rows run bottom to top: its source is taken upside down.
-        var src = new Rectangle(slot.X + Margin + source.X * k, AtlasSize - slot.Y - Margin - (source.Y + source.Height) * k, source.Width * k, -source.Height * k);
-        if (size.X < 0) src.Width = -src.Width;
-        if (size.Y < 0) src.Height = -src.Height;
-        float px = size.X < 0 ? 1 - picture.Pivot.X : picture.Pivot.X;
-        float py = size.Y < 0 ? picture.Pivot.Y : 1 - picture.Pivot.Y;
-        Raylib.DrawTexturePro(_atlas.Texture, src, new Rectangle(position.X, position.Y, w, h), new Vector2(px * w, py * h), rotation, ToRaylib(tint));
+        // Only the parts that hold something: most of a figure's box is clear, and clear texels cost
+        // as much to blend as painted ones.
+        var map = PictureShapes.Placement(picture, source, position, size, rotation);
+        float k = entry.Detail, ox = entry.Slot.X + Margin - entry.Origin.X, oy = entry.Slot.Y + Margin - entry.Origin.Y;
+        var c = ToRaylib(tint);
+        Rlgl.CheckRenderBatchLimit(4 * entry.Pieces.Count);
+        Rlgl.SetTexture(_atlas.Texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        foreach (var piece in entry.Pieces)
+        {
+            // A piece is in the atlas's texels at the picture's painted detail; the atlas's rows run bottom to top.
+            float u0 = (ox + piece.X) / AtlasSize, u1 = (ox + piece.XMax) / AtlasSize;
+            float v0 = 1 - (oy + piece.Y) / AtlasSize, v1 = 1 - (oy + piece.YMax) / AtlasSize;
+            Corner(map, piece.X / k, piece.Y / k, u0, v0);
+            Corner(map, piece.X / k, piece.YMax / k, u0, v1);
+            Corner(map, piece.XMax / k, piece.YMax / k, u1, v1);
+            Corner(map, piece.XMax / k, piece.Y / k, u1, v0);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void Corner(in Matrix3x2 map, float x, float y, float u, float v)
+    {
+        var p = Vector2.Transform(new Vector2(x, y), map);
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex2f(p.X, p.Y);
     }
 
     public void ReleasePicture(Picture picture)
@@ -251,7 +267,14 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
         {
             entry.Waiting = false;
             float k = entry.Shown;
-            int w = (int)MathF.Ceiling(entry.Used.X * k) + 2 * Margin, h = (int)MathF.Ceiling(entry.Used.Y * k) + 2 * Margin;
+            if (!FindPieces(entry, k, out int w, out int h))
+            {
+                // Nothing in it: drawn as nothing, from the atlas or not.
+                entry.ReadyFrame = _frame;
+                continue;
+            }
+            w += 2 * Margin;
+            h += 2 * Margin;
             if (entry.HasSlot && (entry.Slot.Width < w || entry.Slot.Height < h))
             {
                 _cells.Give(entry.Slot);
@@ -281,7 +304,7 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
             var c = ToRaylib(entry.Clear);
             Rlgl.ClearColor(c.R, c.G, c.B, c.A);
             Rlgl.ClearScreenBuffers();
-            entry.Shapes.Replay(this, Matrix3x2.CreateScale(k) * Matrix3x2.CreateTranslation(s.X + Margin, s.Y + Margin), Color.White);
+            entry.Shapes.Replay(this, Matrix3x2.CreateScale(k) * Matrix3x2.CreateTranslation(s.X + Margin - entry.Origin.X, s.Y + Margin - entry.Origin.Y), Color.White);
             Rlgl.DrawRenderBatchActive();
             entry.ReadyFrame = _frame;
         }
@@ -290,6 +313,40 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
         Rlgl.DisableScissorTest();
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
+    }
+
+    // Texels of the grid a picture is cut into for drawing.
+    private const int PieceSize = 16;
+    private bool[] _covered = new bool[256];
+
+    // Cuts a picture, at `detail` atlas texels per pixel, into the runs of grid cells its shapes may
+    // touch (in atlas texels from the picture's corner); the box round them is what the atlas keeps.
+    private bool FindPieces(PictureEntry entry, float detail, out int width, out int height)
+    {
+        width = height = 0;
+        entry.Pieces.Clear();
+        int columns = Math.Max(1, (int)MathF.Ceiling(entry.Used.X * detail / PieceSize));
+        int rows = Math.Max(1, (int)MathF.Ceiling(entry.Used.Y * detail / PieceSize));
+        if (_covered.Length < columns * rows) _covered = new bool[Math.Max(columns * rows, _covered.Length * 2)];
+        var covered = _covered.AsSpan(0, columns * rows);
+        covered.Clear();
+        if (!entry.Shapes.Cover(Matrix3x2.CreateScale(detail), PieceSize, covered, columns, rows)) return false;
+        int x0 = columns, x1 = -1, y0 = rows, y1 = -1;
+        for (int y = 0; y < rows; y++)
+            for (int x = 0; x < columns; x++)
+            {
+                if (!covered[y * columns + x]) continue;
+                int run = x;
+                while (run + 1 < columns && covered[y * columns + run + 1]) run++;
+                entry.Pieces.Add(new Rect(x * PieceSize, y * PieceSize, (run - x + 1) * PieceSize, PieceSize));
+                x0 = Math.Min(x0, x); x1 = Math.Max(x1, run);
+                y0 = Math.Min(y0, y); y1 = Math.Max(y1, y);
+                x = run;
+            }
+        entry.Origin = new Vector2(x0 * PieceSize, y0 * PieceSize);
+        width = (x1 - x0 + 1) * PieceSize;
+        height = (y1 - y0 + 1) * PieceSize;
+        return true;
     }
 
     private bool OpenAtlas()
@@ -304,7 +361,9 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
             _waiting.Clear();
             return false;
         }
-        Raylib.SetTextureFilter(_atlas.Texture, TextureFilter.Bilinear);
+        // A picture is kept at the size it is shown at, so its texels land one to one on the screen's
+        // pixels: the nearest texel is as good as a smoothed one, and cheaper for a software renderer.
+        Raylib.SetTextureFilter(_atlas.Texture, TextureFilter.Point);
         Raylib.SetTextureWrap(_atlas.Texture, TextureWrap.Clamp);
         return true;
     }
@@ -317,6 +376,9 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
         // The painted part in the picture's pixels; atlas texels per picture pixel as last shown, and as painted.
         public Vector2 Used;
         public float Shown = 1f, Detail = 1f;
+        // The parts drawn (atlas texels from the picture's corner), and where the kept box starts among them.
+        public readonly List<Rect> Pieces = new();
+        public Vector2 Origin;
         public Color Clear;
         public AtlasSlot Slot;
         public bool HasSlot, Waiting;

@@ -28,6 +28,13 @@ public sealed class WindowOptions
     /// <summary>Read the mouse and keyboard into the runtime (off while a script plays the input).</summary>
     public bool PollInput { get; init; } = true;
 
+    /// <summary>
+    /// Work that needs no window, run on a worker thread while the window opens (opening it is most
+    /// of the wait before the first frame). The host waits for it before anything else touches the
+    /// runtime; when it returns false the window closes without a frame and <see cref="RaylibWindowHost.Run"/> returns 1.
+    /// </summary>
+    public Func<bool>? WhileOpening { get; init; }
+
     /// <summary>Called once the window is open, before the first frame (load the first scene here).</summary>
     public Action? OnOpened { get; init; }
 
@@ -105,6 +112,7 @@ public sealed class RaylibWindowHost
             messages.WriteLine(DisplayProbe.Explain(noDisplay));
             return 1;
         }
+        var opening = _options.WhileOpening is { } work ? Task.Factory.StartNew(work, TaskCreationOptions.LongRunning) : null;
         var graphics = new RaylibGraphics();
         graphics.Fonts.Preload();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -112,6 +120,7 @@ public sealed class RaylibWindowHost
         Raylib.InitWindow(Math.Max(640, _options.Width), Math.Max(360, _options.Height), _options.Title);
         if (!Raylib.IsWindowReady())
         {
+            opening?.Wait();
             messages.WriteLine("error: could not open a window (is a display available? try --headless)");
             return 1;
         }
@@ -123,6 +132,7 @@ public sealed class RaylibWindowHost
         RaylibAudio? audio = null;
         try
         {
+            if (opening != null && !opening.Result) return 1;
             if (_options.Audio)
             {
                 audio = new RaylibAudio();

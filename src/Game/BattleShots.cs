@@ -31,13 +31,10 @@ public static class BattleShots
         new("bars full, walk buttons shown", 1, 1, ToGame),
         new("bars down, shield half, combo, numbers", 2, 2, MidFight),
         new("shield broken, player nearly beaten", 3, 3, ShieldBroken),
-        new("K.O.", 4, 0, h =>
-        {
-            ToGame(h);
-            var boss = Fighter(h, Tag.Boss);
-            boss.TakeBigDamage(Fighter(h, Tag.Player).Transform, boss.m_ActorData.HP + 1, new Vector2(3, 9), false, true);
-            h.StepSeconds(0.5f);
-        }),
+        // The darkened backdrop on each of the three skies: both fighters must still read on it.
+        new("K.O.", 4, 0, KnockOut),
+        new("K.O. at night", 2, 1, KnockOut),
+        new("K.O. at noon", 5, 2, KnockOut),
         new("TIME UP", 5, 1, h =>
         {
             ToGame(h);
@@ -81,6 +78,14 @@ public static class BattleShots
             shots.Add(new($"{def.Name}: attack wind-up (frame {hit - 4})", i, backdrop, h => BossSwing(h, hit - 5, untilHit: false)));
             shots.Add(new($"{def.Name}: attack strike (the frame it lands)", i, backdrop, h => BossSwing(h, hit + 8, untilHit: true)));
         }
+        // The demon's leap at its top, blade raised: the camera draws back to keep it under the bars.
+        shots.Add(new($"{BossContent.All[5].Name}: skill at the top of its leap", 5, 2, h =>
+        {
+            ToGame(h);
+            var (_, boss) = Face(h);
+            boss.animator.Play("skill");
+            h.StepUntil(() => !boss.isGround && boss.m_Rigidbody.Velocity.Y <= 0, 120);
+        }));
         shots.Add(new("PLAYER: attack 3 at its hit-stop", 3, 2, h =>
         {
             ToGame(h);
@@ -164,6 +169,14 @@ public static class BattleShots
     {
         fighter.m_ActorData.HP = hp;
         fighter.ShowStats();
+    }
+
+    private static void KnockOut(HeadlessHost h)
+    {
+        ToGame(h);
+        var boss = Fighter(h, Tag.Boss);
+        boss.TakeBigDamage(Fighter(h, Tag.Player).Transform, boss.m_ActorData.HP + 1, new Vector2(3, 9), false, true);
+        h.StepSeconds(0.5f);
     }
 
     private static void MidFight(HeadlessHost h)

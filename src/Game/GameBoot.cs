@@ -38,6 +38,16 @@ public static class GameBoot
     /// </summary>
     public static void Setup(Runtime runtime, BootOptions options)
     {
+        Begin(options);
+        Register(runtime, options);
+    }
+
+    /// <summary>
+    /// The first half of <see cref="Setup"/>: the settings, profile, save problems and services back
+    /// to the start of a run, and the data folder. The settings file can be read from here on.
+    /// </summary>
+    public static void Begin(BootOptions options)
+    {
         GameSetting.ResetToDefaults();
         Profile.Start();
         SaveProblems.Reset();
@@ -50,6 +60,14 @@ public static class GameBoot
         ServiceScreens.RewardedVideo = RewardedVideoScreen.Build;
         ServiceScreens.Leaderboard = LeaderboardScreen.Build;
         ServiceScreens.IsMusic = MusicLibrary.IsMusic;
+    }
+
+    /// <summary>
+    /// The second half of <see cref="Setup"/>: the built-in data, the scenes, the coins held and the
+    /// chosen stage. It reads no settings, so it can run while the window opens.
+    /// </summary>
+    public static void Register(Runtime runtime, BootOptions options)
+    {
         DefaultData.Register(runtime.Assets);
         FighterContent.Register(runtime.Assets);
         HudContent.Register(runtime.Assets);

@@ -203,4 +203,44 @@ public class PictureTests
         shapes.Replay(g, Matrix3x2.Identity, Color.White);
         Assert.Empty(g.Drawn);
     }
+
+    // A picture is drawn only where its cover says something may be: every point of every shape lies
+    // in a marked cell, while cells well clear of all of them stay unmarked.
+    [Fact]
+    public void TheCoverHoldsEveryShapeAndLeavesClearCellsOut()
+    {
+        var shapes = new PictureShapes();
+        shapes.Capsule(new Vector2(20, 120), new Vector2(130, 40), 8, Color.White);
+        shapes.Circle(new Vector2(40, 40), 12, Color.White);
+        shapes.Polygon([new Vector2(100, 100), new Vector2(120, 104), new Vector2(104, 120)], Color.White);
+        // drawn at half the picture's pixels, as a picture painted twice as fine is shown
+        var map = Matrix3x2.CreateScale(0.5f);
+        const int cell = 8, columns = 10, rows = 10;
+        var cells = new bool[columns * rows];
+        Assert.True(shapes.Cover(map, cell, cells, columns, rows));
+
+        bool Marked(Vector2 picturePoint)
+        {
+            var p = Vector2.Transform(picturePoint, map);
+            return cells[(int)(p.Y / cell) * columns + (int)(p.X / cell)];
+        }
+        var along = Vector2.Normalize(new Vector2(110, -80));
+        var across = new Vector2(-along.Y, along.X);
+        for (float t = 0; t <= 1; t += 0.05f)
+        {
+            var c = Vector2.Lerp(new Vector2(20, 120), new Vector2(130, 40), t);
+            Assert.True(Marked(c + across * 4) && Marked(c - across * 4), $"capsule at {t}");
+        }
+        for (float a = 0; a < MathF.Tau; a += 0.3f)
+            Assert.True(Marked(new Vector2(40, 40) + 12 * new Vector2(MathF.Cos(a), MathF.Sin(a))), $"circle at {a}");
+        Assert.True(Marked(new Vector2(119, 104)) && Marked(new Vector2(104, 119)));
+        // far from everything: the corners but the bottom right
+        Assert.False(Marked(new Vector2(150, 5)));
+        Assert.False(Marked(new Vector2(5, 5)));
+        Assert.False(Marked(new Vector2(5, 155)));
+        Assert.True(cells.Count(c => c) < cells.Length / 2);
+
+        var empty = new bool[4];
+        Assert.False(new PictureShapes().Cover(map, cell, empty, 2, 2));
+    }
 }

@@ -118,6 +118,82 @@ public class BattleLookTests
         }
     }
 
+    // The camera asks each figure how far it reaches (the demon's blade raised at the top of its
+    // leap rose into the shield bar when every fighter was taken to be 2.5 units tall).
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    public void EveryBossesAttackAndSkillStayUnderTheBarsFrameByFrame(int stage)
+    {
+        using var f = new BossFight(stage);
+        f.StepToGameWithoutClock();
+        var camera = f.Host.Runtime.MainCamera!;
+        float hudBottom = f.Host.Find("Canvas/HUD/BossBar/Shield")!.GetComponent<UiRect>()!.CanvasRect.YMax;
+        var figure = f.Boss.GetComponent<FigureRenderer>()!;
+        foreach (var move in new[] { "attack", "skill" })
+        {
+            f.Boss.animator.Play(move);
+            for (int frame = 0; frame < 150; frame++)
+            {
+                f.Host.Step();
+                var p = f.Boss.Transform.Position;
+                var top = f.Host.Runtime.Ui.WindowToCanvas(camera.WorldToScreen(new Vector2(p.X, p.Y + figure.Reach)));
+                Assert.True(top.Y > hudBottom, $"{f.Boss.Object.Name} {move} frame {frame} (y {p.Y:F2}): its top at {top.Y:F0} over the bars' edge {hudBottom:F0}");
+            }
+        }
+    }
+
+    public enum Cut { SkillCutsAttack, HitBreaksSwing, KnockDownBreaksBossSwing }
+
+    // A move cut short glides into the next instead of jumping: the first drawn frame of the new
+    // clip goes at most part of the way, the blend is over after a few frames, and the clip's own
+    // time (what its events and hits run on) is the same as without it.
+    [Theory]
+    [InlineData(Cut.SkillCutsAttack, 10)]
+    [InlineData(Cut.HitBreaksSwing, 14)]
+    [InlineData(Cut.KnockDownBreaksBossSwing, 20)]
+    public void AMoveCutShortBlendsIntoTheNextOverAFewFrames(Cut cut, int framesIn)
+    {
+        using var b = new Battle(frameTime: 1 / 60f);
+        b.StepToGame();
+        var player = Fighter(b, Tag.Player);
+        var boss = Fighter(b, Tag.Boss);
+        var mover = cut == Cut.KnockDownBreaksBossSwing ? boss : player;
+        var other = mover == player ? boss : player;
+        mover.canControl = false;
+        var figure = mover.GetComponent<FigureRenderer>()!;
+        var machine = mover.animator;
+        Pose Shown() { b.Host.Step(); return figure.CurrentPose(out _); }
+
+        machine.Play(mover == player ? "atk3" : "attack");
+        var last = Shown();
+        for (int i = 1; i < framesIn; i++) last = Shown();    // into the swing
+        string swing = machine.CurrentStateName;
+        if (cut == Cut.SkillCutsAttack) machine.Play("skill1");
+        else if (cut == Cut.HitBreaksSwing) mover.TakeDamage(other.Transform, 1, 0, false, false);
+        else mover.TakeBigDamage(other.Transform, 1, new Vector2(2, 8), false, true); // a boss's swing shrugs off light blows
+        // (a launching blow holds the game a few frames first: the pose holds with it)
+        var time = b.Runtime.Time;
+        float cutAt = time.Time;
+        var first = Shown();
+        for (int i = 0; i < 30 && time.Time - cutAt < 0.99f / 60; i++) first = Shown();
+        Assert.NotEqual(swing, machine.CurrentStateName);
+        var clip = figure.CurrentClip!;
+        float raw = Pose.Distance(last, clip.Sample(machine.ClipProgress));
+        Assert.True(raw > 60, $"the cut is no jump to speak of ({raw:F0})");
+        float step = Pose.Distance(last, first);
+        Assert.True(step <= 0.5f * raw, $"the first frame of the new clip jumps {step:F0} of {raw:F0}");
+        Assert.True(step >= 0.1f * raw, $"the new move does not show at once ({step:F0} of {raw:F0})");
+
+        // over within the blend's time and a frame (a hit takes its state on the next frame)
+        for (int i = 0; i < FigureRenderer.BlendSeconds * 60; i++) Shown();
+        Assert.Equal(0, Pose.Distance(figure.CurrentPose(out _), figure.CurrentClip!.Sample(machine.ClipProgress)), 3);
+    }
+
     [Fact]
     public void AHeavyHitHoldsTheGameAMomentAndLeavesAPauseOrASlowMotionAlone()
     {

@@ -89,6 +89,49 @@ public class FightTests
         Assert.Equal(GameStatus.GameOver, f.Gm.gameStatus);
     }
 
+    /// <summary>
+    /// A fight under way allocates nothing, frame by frame, hits included: a whole drawn fight against
+    /// the last boss from its 300th frame of play to the frame before the final blow (the result's
+    /// sequence starts there), with knock-downs, skills, a health pack taken and the floating numbers.
+    /// A first fight runs before it, so what is made once per process (compiled paths, caches) is made.
+    /// </summary>
+    [Fact]
+    public void AFightUnderWayAllocatesNothingFrameByFrame()
+    {
+        Fight(seed: 5, measure: false);
+        var (allocating, hits, packs, skills) = Fight(seed: 7, measure: true);
+        Assert.True(hits > 40 && packs > 0 && skills > 0, $"{hits} hits, {packs} packs, {skills} skills: not a fight that shows it");
+        Assert.True(allocating.Count == 0, "frames that allocated (frame: bytes): " + string.Join(", ", allocating));
+    }
+
+    private static (List<string> allocating, int hits, int packs, int skills) Fight(int seed, bool measure)
+    {
+        using var f = new BossFight(BossContent.Count - 1, seed);
+        f.Host.Render = true;
+        f.Host.Runtime.CreateObject("Bot").Add(new FightBot { player = f.Player, boss = f.Boss, style = FightBot.Style.Competent });
+        var events = FightEvents.Of(f.Host.Runtime);
+        int hits = 0, packs = 0, skills = 0;
+        Action<Hit> onHit = _ => hits++;
+        Action<StatChange> onHP = c => { if (c.Amount > 0) packs++; };
+        Action<StatChange> onMP = c => { if (c.Amount < 0) skills++; };
+        events.HitLanded.Add(onHit);
+        events.HPChanged.Add(onHP);
+        events.MPChanged.Add(onMP);
+        f.StepToGame();
+        f.Host.Step(300);
+        var allocating = new List<string>(16);
+        for (int frame = 0; frame < 60 * 120 && f.Gm.gameStatus != GameStatus.GameOver; frame++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            f.Host.Step();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (measure && bytes > 0 && f.Gm.gameStatus != GameStatus.GameOver) allocating.Add($"{frame}: {bytes}");
+        }
+        Assert.Equal(GameStatus.GameOver, f.Gm.gameStatus);
+        Assert.Equal(0, f.Host.Runtime.Log.ExceptionCount);
+        return (allocating, hits, packs, skills);
+    }
+
     [Theory]
     [InlineData(4, FightBot.Style.Tapper)]   // a hard boss beats a player who only stands and taps
     [InlineData(5, null)]                    // an idle player is beaten by the last boss

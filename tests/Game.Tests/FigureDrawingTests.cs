@@ -23,12 +23,18 @@ public class FigureDrawingTests
                     painter.Push(new Matrix3x2(K, 0, 0, K, 0, 0));
                     FigureDrawer.Draw(painter, row.Style, joints, Color.White, silhouette: false, flash: 0);
                     painter.Pop();
+                    float drawnTop = float.MinValue;
+                    DrawKind topKind = DrawKind.Clear;
                     foreach (var c in g.Commands.Skip(1))
                     {
                         var b = new Rect(c.Bounds.X / K, c.Bounds.Y / K, c.Bounds.Width / K, c.Bounds.Height / K);
                         bool inside = b.X >= box.X - 1e-3f && b.Y >= box.Y - 1e-3f && b.XMax <= box.XMax + 1e-3f && b.YMax <= box.YMax + 1e-3f;
                         Assert.True(inside, $"{row.Name} {state} at {t}: a {c.Kind} at {b} leaves the box {box}");
+                        if (b.YMax > drawnTop) { drawnTop = b.YMax; topKind = c.Kind; }
                     }
+                    // The top the camera keeps under the HUD: over everything drawn, and not far over it.
+                    float top = FigureDrawer.Top(row.Style, joints), slack = 0.2f * row.Style.Scale;
+                    Assert.True(drawnTop <= top + 1e-3f && drawnTop >= top - slack, $"{row.Name} {state} at {t}: drawn to {drawnTop:F3} (a {topKind}), top {top:F3}");
                 }
     }
 

@@ -282,21 +282,76 @@ public class MatchTests
         b.Host.Step();
         var map = MapManager.share!;
         var bg = map.currentBackGround!.Find("bg")!;
-        var sky = bg.GetComponent<SpriteRenderer>()!;
-        var decorations = bg.Transform.Children.Select(c => c.Object).ToList();
-        Assert.NotEmpty(decorations);
+        var layers = new[] { bg }.Concat(bg.Transform.Children.Select(c => c.Object)).Select(o => o.GetComponent<ITintable>()).OfType<ITintable>().ToList();
+        var decorations = bg.Transform.Children.Select(c => c.Object).Where(o => o.GetComponent<ITintable>() == null).ToList();
+        Assert.Equal(4, layers.Count);  // the sky, far, middle and near
+        Assert.NotEmpty(decorations);   // the drifting petals
 
-        map.SetBgColor(Color.Black, 2);
+        var shade = new Color(0.3f, 0.3f, 0.4f);
+        map.SetBgColor(shade, 2);
         b.Host.Step(50);                                  // 1 s
-        map.SetBgColor(Color.Black, 2);
-        Assert.Equal(Color.Black, sky.Color);
+        map.SetBgColor(shade, 2);
+        Assert.All(layers, l => Assert.Equal(shade, l.Color));
         Assert.All(decorations, d => Assert.False(d.ActiveSelf));
 
         b.Host.Step(49);                                  // just before 2 s after the first blow
         Assert.False(decorations[0].ActiveSelf);
         b.Host.Step(2);
-        Assert.Equal(Color.White, sky.Color);
+        Assert.All(layers, l => Assert.Equal(Color.White, l.Color));
         Assert.All(decorations, d => Assert.True(d.ActiveSelf));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void TheKnockOutDarkensTheBackdropButTheFightersDarkEdgesStillReadOnIt(int backdrop)
+    {
+        using var b = new Battle();
+        b.StepToGame();
+        var map = MapManager.share!;
+        map.SetMap(backdrop);
+        b.Host.Step();
+        var bg = map.currentBackGround!.Find("bg")!;
+        // What is seen behind a fighter, from the feet to above the head, across the arena.
+        var points = (from x in new[] { -5f, -2.5f, 0, 2.5f, 5 } from y in new[] { 0.3f, 1.2f, 2.1f, 3 } select new Vector2(x, y)).ToList();
+        var before = points.Select(p => Behind(bg, p)).ToList();
+
+        var boss = b.Runtime.FindAll<Actor>().First(a => a.CompareTag(Tag.Boss));
+        var player = b.Runtime.FindAll<Actor>().First(a => a.CompareTag(Tag.Player));
+        boss.TakeBigDamage(player.Transform, boss.m_ActorData.HP + 1, new Vector2(3, 9), false, true);
+        b.Host.Step();
+        var after = points.Select(p => Behind(bg, p)).ToList();
+
+        var rim = FigureDrawer.OutlineColor.WithAlpha(1);
+        float Median(IEnumerable<float> values) => values.Order().ElementAt(points.Count / 2);
+        float contrast = Median(after.Select(c => Color.Contrast(c, rim)));
+        // (on black it is 1.07: the player's dark trousers and rim melt into it; the night sky gives 1.28)
+        Assert.True(contrast >= 1.2f, $"the figures' rim on the darkened backdrop: {contrast:F2}");
+        float dimmed = Median(after.Zip(before, (a, c) => a.Luminance / MathF.Max(1e-4f, c.Luminance)));
+        Assert.True(dimmed <= 0.5f, $"the backdrop keeps {dimmed:P0} of its light: no darkening to speak of");
+    }
+
+    // The colour of the backdrop at a world point: its shown layers, front to back, each its picture's pixel times its tint.
+    private static Color Behind(SceneObject bg, Vector2 at)
+    {
+        var layers = new[] { bg }.Concat(bg.Transform.Children.Select(c => c.Object))
+            .Where(o => o.ActiveInHierarchy).Select(o => o.GetComponent<BackdropRenderer>()).OfType<BackdropRenderer>().Reverse();
+        Vector3 sum = Vector3.Zero;
+        float left = 1;
+        foreach (var layer in layers)
+        {
+            var sprite = layer.Sprite ?? layer.Source!.Value;
+            var local = at - new Vector2(layer.Transform.Position.X, layer.Transform.Position.Y);
+            int px = (int)((local.X + sprite.Pivot.X * sprite.WorldSize.X) * sprite.PixelsPerUnit);
+            int py = (int)(((1 - sprite.Pivot.Y) * sprite.WorldSize.Y - local.Y) * sprite.PixelsPerUnit);
+            if ((uint)px >= (uint)sprite.Width || (uint)py >= (uint)sprite.Height) continue;
+            var c = sprite.Pixels[py * sprite.Width + px] * layer.Color;
+            sum += new Vector3(c.R, c.G, c.B) * c.A * left;
+            left *= 1 - c.A;
+            if (left < 0.01f) break;
+        }
+        return new Color(sum.X, sum.Y, sum.Z);
     }
 
     [Fact]
@@ -466,7 +521,9 @@ public class MatchTests
         Assert.Equal(0f, menu.mainObj!.Transform.LocalPosition.Y, 1);
         Assert.True(menu.winObj!.ActiveSelf);
 
-        b.Click("Overlay/RoundMenu/Main/Btn_Next");      // only this phone is ready
+        // It has the keys, NEXT ROUND first: Enter (a pad's A) readies a keyboard player too.
+        Assert.Same(menu.mainObj.GetComponent<UiScreen>(), b.Host.Runtime.Ui.TopScreen);
+        b.Host.Press(Key.Enter);                         // only this phone is ready
         Assert.True(p1.isRoundReady);
         Assert.True(menu.readyObj!.ActiveSelf);
         b.Host.Step(120);

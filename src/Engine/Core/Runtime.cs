@@ -583,6 +583,10 @@ public sealed class Runtime
 
     // ---- error containment -------------------------------------------------------
 
+    /// <summary>Looks up which per-frame hooks a component class overrides, as the component is added
+    /// to its object: the lookup (reflection) is not left to the moment it is first switched on in play.</summary>
+    internal static void LearnHooksOf(Type componentType) => HookOverrides.Of(componentType);
+
     /// <summary>Which per-frame hooks a component class overrides (looked up once per class).</summary>
     private static class HookOverrides
     {

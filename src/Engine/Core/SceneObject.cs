@@ -57,6 +57,7 @@ public sealed class SceneObject
         component.Attach(this);
         _components.Add(component);
         ComponentsChanged();
+        Engine.Runtime.LearnHooksOf(component.GetType());
         // What the UI walks need is worked out as the object is built, not at its first draw (an
         // effect kept for later is built at the start and first drawn in the middle of a fight).
         if (component is UiRect or UiGraphic or Canvas or UiScrollBox or UiGridLayout) UiNode.Of(this);

@@ -144,6 +144,105 @@ public sealed class PictureShapes
         }
     }
 
+    /// <summary>
+    /// Marks the cells of a grid (<paramref name="columns"/> × <paramref name="rows"/> square cells of
+    /// <paramref name="cell"/> pixels from the origin, row by row) that the shapes, placed through
+    /// <paramref name="map"/>, may touch: their soft edges and a pixel of smooth scaling included. Cells
+    /// left unmarked are surely clear. Returns whether any cell was marked.
+    /// </summary>
+    public bool Cover(in Matrix3x2 map, float cell, Span<bool> cells, int columns, int rows)
+    {
+        float scale = MathF.Sqrt(MathF.Abs(map.M11 * map.M22 - map.M12 * map.M21));
+        bool any = false;
+        for (int i = 0; i < _count; i++)
+        {
+            ref readonly var s = ref _shapes[i];
+            switch (s.Kind)
+            {
+                case Kind.Circle:
+                    any |= CoverBand(Vector2.Transform(s.A, map), Vector2.Transform(s.A, map), s.Size * scale, cell, cells, columns, rows);
+                    break;
+                case Kind.Line or Kind.Capsule:
+                    any |= CoverBand(Vector2.Transform(s.A, map), Vector2.Transform(s.B, map), MathF.Max(0.5f, s.Size * scale * 0.5f), cell, cells, columns, rows);
+                    break;
+                case Kind.Polygon:
+                {
+                    var lo = new Vector2(float.MaxValue);
+                    var hi = new Vector2(float.MinValue);
+                    for (int k = 0; k < s.Count; k++)
+                    {
+                        var p = Vector2.Transform(_points[s.First + k], map);
+                        lo = Vector2.Min(lo, p); hi = Vector2.Max(hi, p);
+                    }
+                    any |= CoverBox(lo, hi, cell, cells, columns, rows);
+                    break;
+                }
+                case Kind.Sprite:
+                {
+                    // Turned any way, the sprite stays within its diagonal of its pivot.
+                    float reach = s.B.Length() * scale;
+                    var at = Vector2.Transform(s.A, map);
+                    any |= CoverBox(at - new Vector2(reach), at + new Vector2(reach), cell, cells, columns, rows);
+                    break;
+                }
+                case Kind.Rect or Kind.RoundedRect or Kind.RectOutline:
+                {
+                    var p0 = Vector2.Transform(s.A, map);
+                    var p1 = Vector2.Transform(s.A + new Vector2(s.B.X, 0), map);
+                    var p2 = Vector2.Transform(s.A + s.B, map);
+                    var p3 = Vector2.Transform(s.A + new Vector2(0, s.B.Y), map);
+                    any |= CoverBox(Vector2.Min(Vector2.Min(p0, p1), Vector2.Min(p2, p3)), Vector2.Max(Vector2.Max(p0, p1), Vector2.Max(p2, p3)), cell, cells, columns, rows);
+                    break;
+                }
+                default:
+                    // A text's extent is not known here: all of it.
+                    cells[..(columns * rows)].Fill(true);
+                    return true;
+            }
+        }
+        return any;
+    }
+
+    // The soft edges (a pixel) and smooth scaling (a pixel more) reach past a shape's own outline.
+    private const float Spill = 2f;
+
+    // Cells within `radius` (plus the spill) of the segment a-b.
+    private static bool CoverBand(Vector2 a, Vector2 b, float radius, float cell, Span<bool> cells, int columns, int rows)
+    {
+        float r = radius + Spill;
+        var lo = Vector2.Min(a, b) - new Vector2(r);
+        var hi = Vector2.Max(a, b) + new Vector2(r);
+        int x0 = Math.Max(0, (int)MathF.Floor(lo.X / cell)), x1 = Math.Min(columns - 1, (int)MathF.Floor(hi.X / cell));
+        int y0 = Math.Max(0, (int)MathF.Floor(lo.Y / cell)), y1 = Math.Min(rows - 1, (int)MathF.Floor(hi.Y / cell));
+        var d = b - a;
+        float length2 = d.LengthSquared();
+        // A cell is touched when its centre is within the radius and half its diagonal of the segment.
+        float reach = r + cell * 0.70711f;
+        bool any = false;
+        for (int y = y0; y <= y1; y++)
+            for (int x = x0; x <= x1; x++)
+            {
+                var c = new Vector2((x + 0.5f) * cell, (y + 0.5f) * cell);
+                float t = length2 > 0 ? Math.Clamp(Vector2.Dot(c - a, d) / length2, 0, 1) : 0;
+                if (Vector2.DistanceSquared(c, a + d * t) > reach * reach) continue;
+                cells[y * columns + x] = true;
+                any = true;
+            }
+        return any;
+    }
+
+    private static bool CoverBox(Vector2 lo, Vector2 hi, float cell, Span<bool> cells, int columns, int rows)
+    {
+        lo -= new Vector2(Spill);
+        hi += new Vector2(Spill);
+        int x0 = Math.Max(0, (int)MathF.Floor(lo.X / cell)), x1 = Math.Min(columns - 1, (int)MathF.Floor(hi.X / cell));
+        int y0 = Math.Max(0, (int)MathF.Floor(lo.Y / cell)), y1 = Math.Min(rows - 1, (int)MathF.Floor(hi.Y / cell));
+        bool any = false;
+        for (int y = y0; y <= y1; y++)
+            for (int x = x0; x <= x1; x++) { cells[y * columns + x] = true; any = true; }
+        return any;
+    }
+
     // A rectangle keeps its kind while the map keeps it upright; turned, it is its four corners (a
     // turned rounded rectangle loses its rounding, an outline becomes four lines).
     private void ReplayRect(IGraphics g, in Shape s, in Matrix3x2 map, float scale, bool upright, Color color)

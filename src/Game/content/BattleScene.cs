@@ -371,6 +371,8 @@ public static class BattleOverlays
         var next = UiFactory.Button(main, "Btn_Next", UiRect.At(UiAnchor.Top, 0, 150, 360, Theme.ButtonHeight), "NEXT ROUND", menu.OnClick_Next);
         menu.btn_nextObj = next.Object;
         UiFactory.Button(main, "Btn_Back", UiRect.At(UiAnchor.Top, 0, 240, 360, Theme.ButtonHeight), "BACK TO LOBBY", menu.OnClick_Back, ButtonStyle.Secondary);
+        // The keyboard and a pad reach the buttons too (NEXT ROUND first); Escape does not leave the match.
+        main.Add(new UiScreen { DefaultFocus = next.Object });
     }
 
     private static void BuildPause(SceneObject canvas)
@@ -420,7 +422,7 @@ public static class BattleOverlays
     {
         var node = UiFactory.Node(canvas, "MatchCaption", UiRect.Fill());
         var shown = UiFactory.Node(node, "Caption", UiRect.Fill());
-        var band = UiFactory.Panel(shown, "Band", UiRect.Centered(0, -40, UiSystem.ReferenceWidth + 800, 190), Theme.Band.WithAlpha(0.82f), 0);
+        var band = UiFactory.Panel(shown, "Band", UiRect.Centered(0, -40, UiSystem.ReferenceWidth + 800, 190), Theme.Band.WithAlpha(UIMatchCaption.BandAlpha), 0);
         band.BlocksPointer = false;
         UiFactory.Panel(band.Object, "EdgeTop", UiRect.Strip(4, margin: 0), Theme.Accent, 0).BlocksPointer = false;
         UiFactory.Panel(band.Object, "EdgeBottom", UiRect.Strip(4, bottom: true, margin: 0), Theme.Accent, 0).BlocksPointer = false;

@@ -116,6 +116,48 @@ public static class FigureDrawer
         return new Rect(lo.X * k, lo.Y * k, (hi.X - lo.X) * k, (hi.Y - lo.Y) * k);
     }
 
+    /// <summary>
+    /// The top of what <see cref="Draw(Painter, FighterStyle, in Joints, Color, bool, float)"/> paints for
+    /// these joints (figure units with the style's scale applied, y up): the head with its gear, the
+    /// raised hands and the weapon's tip or butt. Tighter than <see cref="Bounds"/>, whose margin
+    /// holds every side at once; the camera keeps this under the HUD.
+    /// </summary>
+    internal static float Top(FighterStyle style, in Joints j)
+    {
+        float r = HeadRadius * style.HeadSize;
+        // Horns and spikes rise up to two head radii over the head's centre.
+        float top = j.Head.Y + r * 2f + Outline;
+        float arm = Limb * style.Bulk * 0.5f + Outline;
+        top = MathF.Max(top, MathF.Max(j.HandF.Y, j.HandB.Y) + arm);
+        top = MathF.Max(top, MathF.Max(j.ElbowF.Y, j.ElbowB.Y) + arm);
+        // Lying or tumbling, the body, the knees or the feet can be highest.
+        float body = TorsoWidth * style.Bulk * 0.55f + Outline;
+        top = MathF.Max(top, MathF.Max(MathF.Max(j.Neck.Y, j.Hip.Y), MathF.Max(j.ShoulderF.Y, j.ShoulderB.Y)) + body);
+        float leg = Leg * style.Bulk * 0.5f + Outline;
+        top = MathF.Max(top, MathF.Max(MathF.Max(j.KneeF.Y, j.KneeB.Y), MathF.Max(j.FootF.Y, j.FootB.Y) + 0.14f) + leg);
+        if (style.Weapon != WeaponKind.None)
+        {
+            // How far the weapon runs ahead of the fist and behind it, and how far it spreads to either
+            // side of its line: towards (-dir.Y, dir.X) and away from it (see DrawWeapon).
+            float len = style.WeaponLength;
+            var (ahead, behind, left, right) = style.Weapon switch
+            {
+                WeaponKind.Sword => (len, 0.1f, 0.1f, 0.1f),
+                WeaponKind.Staff => (len * 0.55f, len * 0.45f, 0.07f, 0.07f),
+                WeaponKind.Axe => (len, 0.1f, 0.28f, 0f),
+                WeaponKind.Spear => (len, len * 0.35f, 0.1f, 0.1f),
+                WeaponKind.GreatBlade => (len, 0.16f, 0.16f, 0.1f),
+                _ => (0.3f, 0f, 0.06f, 0.06f),
+            };
+            var dir = j.WeaponDir;
+            float spread = MathF.Max(dir.X * left, -dir.X * right);
+            top = MathF.Max(top, j.HandF.Y + MathF.Max(dir.Y * ahead, -dir.Y * behind) + spread + 0.07f);
+            // The hilt: the guard across the fist.
+            top = MathF.Max(top, j.HandF.Y + MathF.Abs(dir.Y) * 0.16f + MathF.Max(left, right) * MathF.Abs(dir.X) + 0.07f);
+        }
+        return top * style.Scale;
+    }
+
     private static Color Shade(Color c, float k) => new(c.R * k, c.G * k, c.B * k, c.A);
 
     /// <summary>How palette colours become drawn colours: tinted, flashed white, or one flat silhouette colour.</summary>

@@ -8,7 +8,7 @@ namespace Orbek;
 /// its colour and material work as for any sprite: the silhouette materials draw the whole figure
 /// flat in the colour. A frozen renderer (an afterimage) keeps the pose it was given.
 /// </summary>
-public sealed class FigureRenderer : SpriteRenderer, IHitFlash, IAfterimageSource
+public sealed class FigureRenderer : SpriteRenderer, IHitFlash, IAfterimageSource, IFigureReach
 {
     public FighterStyle? Style;
     public FighterAnimSet? Anims;
@@ -41,6 +41,24 @@ public sealed class FigureRenderer : SpriteRenderer, IHitFlash, IAfterimageSourc
     private Actor? _actor;
     private bool _wasGrounded = true;
     private float _fallSpeed, _landedAt = float.NegativeInfinity, _landing;
+
+    // The blend into a new clip: the pose shown last (and the frame it was shown on), the pose the
+    // blend starts from, when it started, and how much higher than the new clip puts it that pose
+    // stood (a clip on the ground taking over from one in the air).
+    private StateDefinition? _seenState;
+    private float _seenStateTime;
+    private Pose _shown;
+    private bool _shownGrounded;
+    private long _shownFrame = -100;
+    private Pose _blendFrom;
+    private float _blendStart = float.NegativeInfinity, _blendLift;
+
+    /// <summary>
+    /// Game seconds over which a new clip takes over from the pose shown when it began (six frames):
+    /// a move cut short by another, a swing broken off by a hit, glides in instead of jumping.
+    /// Drawing only: the clip's own time, its events and its hits run as before.
+    /// </summary>
+    public const float BlendSeconds = 0.1f;
 
     /// <summary>Game seconds a landing's squash lasts, and how much a full-speed landing flattens the figure.</summary>
     public const float SquashTime = 0.16f, SquashDepth = 0.16f;
@@ -91,14 +109,64 @@ public sealed class FigureRenderer : SpriteRenderer, IHitFlash, IAfterimageSourc
         }
     }
 
-    /// <summary>The pose drawn now.</summary>
-    public Pose CurrentPose(out bool grounded)
+    /// <summary>The pose drawn now (blended into the current clip for <see cref="BlendSeconds"/> after it began).</summary>
+    public Pose CurrentPose(out bool grounded) => CurrentPose(out grounded, out _);
+
+    // <paramref name="lift"/>: figure units the pose is drawn higher than its solving puts it, while a
+    // blend carries a pose from the air onto the ground (or back).
+    private Pose CurrentPose(out bool grounded, out float lift)
     {
+        lift = 0;
         if (_frozen) { grounded = _frozenGrounded; return _frozenPose; }
         var clip = CurrentClip;
         if (clip == null) { grounded = true; return default; }
         grounded = clip.Grounded;
-        return clip.Sample(Machine?.ClipProgress ?? 0);
+        var pose = clip.Sample(Machine?.ClipProgress ?? 0);
+        if (Machine == null || Style == null || Object.Runtime == null) return pose;
+
+        // A clip begins: another state, or the same one entered again (its time went back).
+        var state = Machine.CurrentState;
+        float stateTime = Machine.StateTime;
+        bool began = state != _seenState || stateTime < _seenStateTime;
+        _seenState = state;
+        _seenStateTime = stateTime;
+        float now = Time.Time;
+        long frame = Time.FrameCount;
+        // Only from a pose that is on screen (the figure was drawn this frame or the last).
+        if (began && frame - _shownFrame <= 1)
+        {
+            // Counted from the frame before, so the new clip's first frame already moves.
+            _blendFrom = _shown;
+            _blendStart = now - Time.DeltaTime;
+            _blendLift = _shownGrounded == grounded ? 0
+                : FigureDrawer.Solve(Style, _shown, _shownGrounded).Hip.Y - FigureDrawer.Solve(Style, _shown, grounded).Hip.Y;
+        }
+        float k = (now - _blendStart) / BlendSeconds;
+        if (k is >= 0 and < 1)
+        {
+            // Eased out: the new move shows at once and settles into its clip.
+            float e = 1 - (1 - k) * (1 - k);
+            pose = Pose.Lerp(_blendFrom, pose, e);
+            lift = _blendLift * (1 - e);
+        }
+        _shown = pose;
+        _shownGrounded = grounded;
+        _shownFrame = frame;
+        return pose;
+    }
+
+    /// <summary>
+    /// How far above the feet the figure reaches as drawn now (world units): the top of its head
+    /// gear, its raised weapon and its rim. 0 without a look.
+    /// </summary>
+    public float Reach
+    {
+        get
+        {
+            if (Style == null) return 0;
+            var pose = CurrentPose(out bool grounded, out float lift);
+            return (FigureDrawer.Top(Style, FigureDrawer.Solve(Style, pose, grounded)) + lift * Style.Scale) * Transform.LossyScale.Y;
+        }
     }
 
     /// <summary>Takes the source's look and current pose and keeps that pose (afterimages).</summary>
@@ -194,7 +262,7 @@ public sealed class FigureRenderer : SpriteRenderer, IHitFlash, IAfterimageSourc
     {
         if (Style == null) { base.Draw(painter); return; }
         if (_frozen && !Object.ActiveInHierarchy) return;
-        var pose = CurrentPose(out bool grounded);
+        var pose = CurrentPose(out bool grounded, out float lift);
         float flash = 0;
         if (!_frozen && Object.Runtime != null)
         {
@@ -202,6 +270,7 @@ public sealed class FigureRenderer : SpriteRenderer, IHitFlash, IAfterimageSourc
             if (left > 0) flash = 0.85f * left / _flashLength;
         }
         painter.PushWorld(Transform);
+        if (lift != 0) painter.Push(new System.Numerics.Vector2(0, lift * Style.Scale));
         float squash = _frozen ? 0 : Squash;
         // Flattened about the feet, wider as it is lower, so the figure keeps its weight.
         if (squash > 0) painter.Push(System.Numerics.Vector2.Zero, 0, 1 + 0.6f * SquashDepth * squash, 1 - SquashDepth * squash);
@@ -219,6 +288,7 @@ public sealed class FigureRenderer : SpriteRenderer, IHitFlash, IAfterimageSourc
         }
         else FigureDrawer.Draw(painter, Style, pose, grounded, Color, silhouette, flash);
         if (squash > 0) painter.Pop();
+        if (lift != 0) painter.Pop();
         painter.Pop();
     }
 }

@@ -108,6 +108,7 @@ public class Actor : Component, IStateSource
 
         m_ActorData.StartHP = m_ActorData.HP;
         m_ActorData.StartMP = m_ActorData.MP;
+        _getUp = GetUp; // bound now, not at the first knock-down's landing
     }
 
     protected override void OnEnabled() { }

@@ -22,8 +22,14 @@ public sealed class CameraFraming : Component, IStateSource
     /// <summary>Share of the screen's height the HUD's bars take at the top.</summary>
     public const float HudShare = 0.23f;
 
-    /// <summary>World units from a fighter's feet to the top of its head and its weapon, and the room kept beside it.</summary>
+    /// <summary>
+    /// World units from a fighter's feet to the top of its head and its weapon when it has no figure
+    /// to ask (a figure tells its own reach, pose by pose), and the room kept beside it.
+    /// </summary>
     public const float FighterHeight = 2.5f, SideRoom = 1.1f;
+
+    /// <summary>Room the eased zoom keeps over the highest figure, so the hard limit under the bars rarely has to act.</summary>
+    public const float TopRoom = 0.15f;
 
     /// <summary>How fast the zoom follows (per second of game time).</summary>
     public float zoomSpeed = 4f;
@@ -67,10 +73,12 @@ public sealed class CameraFraming : Component, IStateSource
         if (_camera == null) return;
         var basePos = Transform.Position - _shakeApplied;
 
-        float target = TargetHalfHeight(basePos.X);
+        float target = TargetHalfHeight(basePos.X, out float underBars);
         halfHeight += (target - halfHeight) * MathF.Min(1, Time.DeltaTime * zoomSpeed);
-        // Drawing back to keep a fighter in view must not lag behind it.
+        // Drawing back to keep a fighter in view must not lag behind it...
         if (target > halfHeight && target - halfHeight > 0.6f) halfHeight = target - 0.6f;
+        // ...and a figure rising towards the bars (a leap, a blade raised) is never let in under them.
+        halfHeight = MathF.Max(halfHeight, underBars);
         _camera.HalfHeight = halfHeight;
         basePos.Y = HeightFor(halfHeight);
 
@@ -86,18 +94,25 @@ public sealed class CameraFraming : Component, IStateSource
     }
 
     // Wide enough that both fighters stand in view with room beside them, tall enough that the
-    // highest head stays under the bars.
-    private float TargetHalfHeight(float cameraX)
+    // highest figure, head gear and raised weapon included, stays under the bars (with a little room;
+    // <paramref name="underBars"/> is the same without it).
+    private float TargetHalfHeight(float cameraX, out float underBars)
     {
         float aspect = Runtime.Screen.Height > 0 ? Runtime.Screen.Width / (float)Runtime.Screen.Height : 16f / 9f;
         float need = RestHalfHeight;
-        foreach (var fighter in _roster.Current(Runtime))
+        float top = 0;
+        var fighters = _roster.Current(Runtime);
+        for (int i = 0; i < fighters.Count; i++)
         {
+            var fighter = fighters[i];
             if (fighter == null || !fighter.Object.IsAlive || !fighter.Object.ActiveInHierarchy) continue;
             var p = fighter.Transform.Position;
             need = MathF.Max(need, (MathF.Abs(p.X - cameraX) + SideRoom) / aspect);
-            need = MathF.Max(need, HalfHeightForTop(p.Y + FighterHeight));
+            float reach = fighter.GetComponent<IFigureReach>() is { Reach: > 0 and var r } ? r : FighterHeight;
+            top = MathF.Max(top, p.Y + reach);
         }
+        underBars = MathF.Min(HalfHeightForTop(top), MaxHalfHeight);
+        need = MathF.Max(need, HalfHeightForTop(top + TopRoom));
         return MathF.Min(need, MaxHalfHeight);
     }
 

@@ -22,6 +22,7 @@ public sealed class MainCamera : Component, IStateSource
     {
         SharedInstance<MainCamera>.Keep(this);
         mTransform = Transform;
+        _restoreTimeScale = RestoreTimeScale; // bound now: a knock-out makes nothing
     }
 
     protected override void OnEnabled()
@@ -78,14 +79,12 @@ public sealed class MainCamera : Component, IStateSource
     public void SlowMotion(float speed, float time)
     {
         Time.TimeScale = speed;
-        StartRoutine(RestoreTimeScale(time));
+        Invoke(_restoreTimeScale ??= RestoreTimeScale, time);
     }
 
-    private System.Collections.IEnumerator RestoreTimeScale(float time)
-    {
-        yield return new WaitSeconds(time);
-        Time.TimeScale = 1;
-    }
+    private Action? _restoreTimeScale;
+
+    private void RestoreTimeScale() => Time.TimeScale = 1;
 
     public void WriteState(IDictionary<string, object?> state)
     {

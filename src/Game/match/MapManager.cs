@@ -31,8 +31,14 @@ public sealed class MapManager : Component, IStateSource
 
     protected override void OnDisabled() => FightEvents.Of(Runtime).FatalBlow.Remove(_onFatalBlow);
 
-    /// <summary>A fatal blow: the backdrop fades to black over two seconds (and comes back, see <see cref="SetBgColor"/>).</summary>
-    private void OnFatalBlow(Actor beaten) => SetBgColor(Color.Black, 2);
+    /// <summary>
+    /// The backdrop at a fatal blow: every layer dimmed to a cold dusk. Not black: the figures' dark
+    /// rims and trousers need something lighter behind them, or the player all but disappears.
+    /// </summary>
+    public static readonly Color KnockOutShade = new(0.52f, 0.52f, 0.66f);
+
+    /// <summary>A fatal blow: the backdrop darkens for two seconds (and comes back, see <see cref="SetBgColor"/>).</summary>
+    private void OnFatalBlow(Actor beaten) => SetBgColor(KnockOutShade, 2);
 
     protected override void OnEnabled()
     {
@@ -86,7 +92,11 @@ public sealed class MapManager : Component, IStateSource
         }
     }
 
-    /// <summary>Tints the current backdrop with <paramref name="c"/> and hides its decorations for <paramref name="duraion"/> seconds.</summary>
+    /// <summary>
+    /// Tints the current backdrop with <paramref name="c"/> for <paramref name="duraion"/> seconds:
+    /// the sky and its painted layers take the tint, the decorations that cannot (the drifting
+    /// petals, fireflies or sand) are hidden.
+    /// </summary>
     public void SetBgColor(Color c, float duraion)
     {
         var bg = currentBackGround?.Find("bg");
@@ -95,23 +105,34 @@ public sealed class MapManager : Component, IStateSource
             Log.Warning("no backdrop is shown; nothing to darken");
             return;
         }
-        if (bg.GetComponent<ITintable>() is { } picture) picture.Color = c;
-        ShowDecorations(bg, false);
-        StartRoutine(RestoreBg(bg, duraion));
+        Tint(bg, c);
+        _darkened = bg;
+        Invoke(_restoreBg, duraion);
     }
 
-    private static IEnumerator RestoreBg(SceneObject bg, float duraion)
+    // The backdrop darkened last, brought back by a kept delayed call (a knock-out makes nothing).
+    private SceneObject? _darkened;
+    private readonly Action _restoreBg;
+
+    public MapManager() => _restoreBg = RestoreBg;
+
+    private void RestoreBg()
     {
-        yield return new WaitSeconds(duraion);
-        if (!bg.IsAlive) yield break;
-        ShowDecorations(bg, true);
-        if (bg.GetComponent<ITintable>() is { } picture) picture.Color = Color.White;
+        var bg = _darkened;
+        if (bg == null || !bg.IsAlive) return;
+        Tint(bg, Color.White);
     }
 
-    private static void ShowDecorations(SceneObject bg, bool shown)
+    private static void Tint(SceneObject bg, Color c)
     {
+        if (bg.GetComponent<ITintable>() is { } sky) sky.Color = c;
         var children = bg.Transform.Children;
-        for (int i = 0; i < children.Count; i++) children[i].Object.SetActive(shown);
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i].Object;
+            if (child.GetComponent<ITintable>() is { } layer) layer.Color = c;
+            else child.SetActive(c == Color.White);
+        }
     }
 
     public void WriteState(IDictionary<string, object?> state)

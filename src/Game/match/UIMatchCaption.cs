@@ -15,6 +15,9 @@ public sealed class UIMatchCaption : Component, IStateSource
     /// <summary>Real seconds of the slam-in, of the hold and of the fade-out.</summary>
     public const float InTime = 0.28f, HoldTime = 1.2f, OutTime = 0.3f;
 
+    /// <summary>The band's opacity: enough to set the word off, light enough that the fighters behind it still read.</summary>
+    public const float BandAlpha = 0.55f;
+
     public UiText? text;
     public UiText? shadow;
     public UiImage? band;
@@ -118,7 +121,7 @@ public sealed class UIMatchCaption : Component, IStateSource
         }
         if (band != null)
         {
-            band.Color = band.Color with { A = 0.82f * alpha };
+            band.Color = band.Color with { A = BandAlpha * alpha };
             band.Transform.LocalScale = new System.Numerics.Vector3(1, MathF.Min(1, age / (InTime * 0.6f) + 0.1f), 1);
         }
     }

@@ -28,7 +28,7 @@ public class UIBossBarManager : UIFighterBar
     /// <summary>What the bar says of the fighter of an id (its name and title); the HUD's builder knows the bosses.</summary>
     public Func<int, string> nameOf = _ => "BOSS";
 
-    private Tween? _flash;
+    private GreyBlink? _flash;
     private Action<StatChange>? _onStat;
     private Actor? _shown;
 
@@ -42,6 +42,13 @@ public class UIBossBarManager : UIFighterBar
         icon ??= FindChild(IconChild)?.GetComponent<UiImage>();
         wrong ??= FindChild(WrongChild);
         wrong?.SetActive(false);
+        _flash = new GreyBlink(Grey, FlashDuration, FlashLoops);
+    }
+
+    protected override void OnFrame()
+    {
+        base.OnFrame();
+        if (icon != null && _flash != null && _flash.Step(icon, Time.DeltaTime)) ShowBeaten();
     }
 
     protected override void OnEnabled() => FightEvents.Of(Runtime).AddStatListener(_onStat ??= OnStatChanged);
@@ -71,9 +78,9 @@ public class UIBossBarManager : UIFighterBar
         {
             // Further pushes of a beaten record (a knock-down's second push, a late hit) neither
             // restart the flash nor put the mark off.
-            if (_flash != null || IsBeatenShown) return;
-            if (icon == null) { ShowBeaten(); return; }
-            _flash = icon.TweenColor(Grey, FlashDuration).SetEase(Ease.Linear).SetLoops(FlashLoops, LoopType.Yoyo).OnComplete(ShowBeaten);
+            if (_flash is { Running: true } || IsBeatenShown) return;
+            if (icon == null || _flash == null) { ShowBeaten(); return; }
+            _flash.Start(icon);
         }
         else
         {
@@ -94,7 +101,7 @@ public class UIBossBarManager : UIFighterBar
 
     private void ShowBeaten()
     {
-        _flash = null;
+        _flash?.Stop();
         if (icon != null) icon.Color = Grey;
         wrong?.SetActive(true);
     }
@@ -102,7 +109,6 @@ public class UIBossBarManager : UIFighterBar
     private void StopFlash()
     {
         // A flash still running must not finish later and grey a boss that was shown alive since.
-        _flash?.Kill();
-        _flash = null;
+        _flash?.Stop();
     }
 }

@@ -66,8 +66,7 @@ public class UIShield : Component, IStateSource
     /// <summary>Raised when the shield breaks.</summary>
     public event ShieldEvent? OnShieldBreak;
 
-    private float _blinkAge = -1;  // seconds into the emblem's blink; negative when none runs
-    private Color _blinkFrom;
+    private readonly GreyBlink _blink = new(Grey, FlashDuration, FlashLoops);
     private float _trailHold;
     private float _burst = -1;     // seconds since the break burst began; negative when none runs
     private Vector2[] _shardHome = [];
@@ -151,14 +150,13 @@ public class UIShield : Component, IStateSource
         UpdateCracks();
         StartBurst();
         if (Icon == null) { ShowBroken(); return; }
-        _blinkFrom = Icon.Color;
-        _blinkAge = 0;
+        _blink.Start(Icon);
     }
 
     /// <summary>Full again: fill 1, white emblem, no mark.</summary>
     public void Reset()
     {
-        _blinkAge = -1;
+        _blink.Stop();
         _broken = false;
         if (bar != null) bar.FillAmount = 1;
         if (trail != null) trail.FillAmount = 1;
@@ -184,18 +182,7 @@ public class UIShield : Component, IStateSource
         }
         StepShine();
         if (_burst >= 0) StepBurst(dt);
-        if (_blinkAge >= 0) StepBlink(Time.DeltaTime);
-    }
-
-    /// <summary>The emblem goes to grey and back, linearly, <see cref="FlashLoops"/> halves of <see cref="FlashDuration"/>, and ends grey.</summary>
-    private void StepBlink(float dt)
-    {
-        _blinkAge += dt;
-        if (_blinkAge >= FlashDuration * FlashLoops || Icon == null) { ShowBroken(); return; }
-        float halves = _blinkAge / FlashDuration;
-        int half = (int)halves;
-        float toGrey = half % 2 == 0 ? halves - half : 1 - (halves - half);
-        Icon.Color = Color.Lerp(_blinkFrom, Grey, toGrey);
+        if (Icon != null && _blink.Step(Icon, Time.DeltaTime)) ShowBroken();
     }
 
     /// <summary>Every two seconds a band of light runs over the filled cells, from the emblem outwards.</summary>
@@ -214,7 +201,7 @@ public class UIShield : Component, IStateSource
 
     private void ShowBroken()
     {
-        _blinkAge = -1;
+        _blink.Stop();
         _broken = true;
         if (Icon != null) Icon.Color = Grey;
         wrong?.SetActive(true);
