@@ -321,6 +321,28 @@ public class SyncTranformTests
     }
 
     [Fact]
+    public void AGlideStartedAndClearedBeforeTheOtherMachinesNextFrameStillGlidesOnItsCopy()
+    {
+        using var p = new LanPair();
+        p.StartMatch();
+        var owner = LanPair.Gm(p.ClientRun).Player2!;
+        var copy = LanPair.Gm(p.HostRun).Player2!;
+        // the client jumps and holds a walk until its glide has begun and its one-frame "fly" is
+        // cleared, while the host is held up: both reports reach the host together
+        p.ClientRun.KeyDown(Key.K);
+        p.ClientRun.Step();
+        p.ClientRun.KeyUp(Key.K).KeyDown(Key.A);
+        int frames = 0;
+        while (!owner.IsCurrentAnimaStateWithName("fly") && frames++ < 120) p.ClientRun.Step();
+        p.ClientRun.Step(2);
+        Assert.True(owner.IsCurrentAnimaStateWithName("fly") && !owner.animator.GetBool("fly"), $"the owner is in {owner.animator.CurrentStateName}");
+        Assert.True(p.Until(() => copy.IsCurrentAnimaStateWithName("fly"), 30), $"the host's copy is in {copy.animator.CurrentStateName}");
+        p.ClientRun.KeyUp(Key.A);
+        Assert.True(p.Until(() => copy.IsCurrentAnimaStateWithName("idle"), 180), $"the copy's glide never ended ({copy.animator.CurrentStateName})");
+        Assert.False(copy.animator.GetBool("fly")); // no glide left waiting for the next jump
+    }
+
+    [Fact]
     public void TheOwnerReportsPositionOnlyPastTheThresholdButScaleAndVelocityEveryStepAndTheHostSendsNothing()
     {
         using var p = new LanPair();
