@@ -249,7 +249,10 @@ public static class AppMain
     private static int RunWindow(Runtime runtime, int scene, AppOptions options, ScriptPlayer? script, Replay? replay, string dataDir,
         TextWriter stdout, TextWriter stderr, Func<bool>? setUp)
     {
-        MusicLibrary.MakeInBackground();
+        // The main menu shows at once and starts its tune when it is written: the writing waits for
+        // the first frame. A battle asked for on the command line wants its tunes as it opens.
+        if (setUp != null) MusicLibrary.MakeInBackgroundLater();
+        else MusicLibrary.MakeInBackground();
         var settings = UserSettings.Current;
         // A replay feeds each frame its recorded input and frame time, in a window of the recorded size.
         int played = 0;
@@ -282,7 +285,11 @@ public static class AppMain
                 StartLan(runtime, options);
             },
             BeforeFrame = beforeFrame,
-            OnFirstFrame = options.ReportFirstFrame ? () => { stdout.WriteLine("first-frame"); stdout.Flush(); } : null,
+            OnFirstFrame = () =>
+            {
+                MusicLibrary.StartWriting();
+                if (options.ReportFirstFrame) { stdout.WriteLine("first-frame"); stdout.Flush(); }
+            },
         });
         return host.Run(runtime);
     }

@@ -159,7 +159,14 @@ public class DataStoreTests
         File.WriteAllText(blocker, "");
         IOUntility.DataDir = System.IO.Path.Combine(blocker, "saves");
 
-        var ex = Assert.Throws<DataFileException>(() => GameManager.GetCoin());
+        // The first read cannot make the copy: it is reported, and the defaults serve the run
+        // (the stage selection still has its stages to fight).
+        Assert.Equal(0, GameManager.GetCoin());
+        Assert.Contains(blocker, SaveProblems.Latest!.File);
+        Assert.True(SaveProblems.Latest.Writing);
+        Assert.Equal(DefaultData.Stages.Length, LevelInfo.LoadAll().Count);
+        // Each save then fails with the clear error.
+        var ex = Assert.Throws<DataFileException>(() => GameManager.AddCoin(50));
         Assert.Contains(blocker, ex.Message);
         Assert.Equal("", File.ReadAllText(blocker));
     }

@@ -521,7 +521,9 @@ public class MatchTests
         Assert.Equal(0f, menu.mainObj!.Transform.LocalPosition.Y, 1);
         Assert.True(menu.winObj!.ActiveSelf);
 
-        b.Click("Overlay/RoundMenu/Main/Btn_Next");      // only this phone is ready
+        // It has the keys, NEXT ROUND first: Enter (a pad's A) readies a keyboard player too.
+        Assert.Same(menu.mainObj.GetComponent<UiScreen>(), b.Host.Runtime.Ui.TopScreen);
+        b.Host.Press(Key.Enter);                         // only this phone is ready
         Assert.True(p1.isRoundReady);
         Assert.True(menu.readyObj!.ActiveSelf);
         b.Host.Step(120);

@@ -439,6 +439,23 @@ public class MenuRuleTests
     }
 
     [Fact]
+    public void AnUpgradeWhoseCoinsCannotBeSavedIsNotKeptEither()
+    {
+        using var s = new Session(coins: 1000, scene: GameSetting.level_purchase);
+        var shop = UIShopPurchase.Instance!;
+        s.Tap("Canvas/Shop/List/Row_light/Btn_Add");
+        // The record saves, the coins then cannot (a full disk, a file made read-only).
+        IOUntility.AfterTempWritten = temp => { if (temp.Contains("Infos")) throw new IOException("disk full"); };
+        try { s.Tap("Canvas/Shop/Btn_OK"); }
+        finally { IOUntility.AfterTempWritten = null; }
+        Assert.Equal("1000", s.Attr("Infos", "coin"));
+        Assert.Equal("20", s.Attr("PlayerData", "LightHitATK"));  // no point without its price
+        Assert.Equal(20, ActorData.PlayerData.AttackPoints![0]);
+        Assert.True(shop.IsPending);                                // still there to try again
+        Assert.Equal(s.Data.PathOf("Infos"), SaveProblemPanel.Instance!.Showing?.File);
+    }
+
+    [Fact]
     public void ABrokenCoinFileIsShownAtStartLeftAsItIsAndNeitherTheShopNorAResultFailsOnIt()
     {
         using (var shop = new Session(scene: GameSetting.level_purchase, files: ("Infos", "garbage")))

@@ -371,6 +371,8 @@ public static class BattleOverlays
         var next = UiFactory.Button(main, "Btn_Next", UiRect.At(UiAnchor.Top, 0, 150, 360, Theme.ButtonHeight), "NEXT ROUND", menu.OnClick_Next);
         menu.btn_nextObj = next.Object;
         UiFactory.Button(main, "Btn_Back", UiRect.At(UiAnchor.Top, 0, 240, 360, Theme.ButtonHeight), "BACK TO LOBBY", menu.OnClick_Back, ButtonStyle.Secondary);
+        // The keyboard and a pad reach the buttons too (NEXT ROUND first); Escape does not leave the match.
+        main.Add(new UiScreen { DefaultFocus = next.Object });
     }
 
     private static void BuildPause(SceneObject canvas)

@@ -49,12 +49,28 @@ public static class MusicLibrary
     /// </summary>
     public static void MakeInBackground()
     {
-        InBackground = true;
+        MakeInBackgroundLater();
+        StartWriting();
+    }
+
+    /// <summary>
+    /// Like <see cref="MakeInBackground"/>, but the writing waits for <see cref="StartWriting"/>: a
+    /// screen that shows at once with its tune to follow (the main menu) starts it after its first
+    /// frame, which then has the worker's core to itself.
+    /// </summary>
+    public static void MakeInBackgroundLater() => InBackground = true;
+
+    /// <summary>Starts writing the tunes on a worker thread, once (<see cref="MakeInBackgroundLater"/>).</summary>
+    public static void StartWriting()
+    {
+        if (Interlocked.Exchange(ref _writing, 1) == 1) return;
         Task.Run(() =>
         {
             foreach (var path in All) _ = Clips[path].Value;
         });
     }
+
+    private static int _writing;
 
     /// <summary>Whether tune <paramref name="path"/> is written.</summary>
     public static bool IsReady(string path) => Clips.TryGetValue(path, out var clip) && clip.IsValueCreated;

@@ -45,6 +45,9 @@ public static class SaveProblems
                        ex.Problem.StartsWith("does not exist yet", StringComparison.Ordinal);
         string problem = ex.Attribute == null ? ex.Problem : $"attribute '{ex.Attribute}' {ex.Problem}";
         var report = new SaveProblem(ex.File, problem, writing);
+        // A folder already told covers what lies in it (the fights' replays in a data folder that
+        // cannot be made): one problem, one line and one panel.
+        if (_files.Exists(p => report.File.StartsWith(p.File + Path.DirectorySeparatorChar, StringComparison.Ordinal))) return;
         bool first = !_files.Exists(p => p.File == report.File);
         if (first) _files.Add(report);
         Latest = report;

@@ -13,7 +13,11 @@ public static class XMLManager
 {
     public const string AssetFolder = "XML/";
 
-    /// <summary>Nodes matching <paramref name="nodePath"/> in the writable copy, created from the default when missing.</summary>
+    /// <summary>
+    /// Nodes matching <paramref name="nodePath"/> in the writable copy, created from the default when
+    /// missing. A copy that cannot be created (a folder that cannot be written) is reported, and the
+    /// default serves this run: the game can be played, its progress is not kept.
+    /// </summary>
     public static XmlNodeList GetXmlNodeListFromCache(string xmlFileName, string nodePath)
     {
         var path = IOUntility.DataPath(xmlFileName);
@@ -25,7 +29,8 @@ public static class XMLManager
         else
         {
             doc = ParseBuiltIn(xmlFileName);
-            IOUntility.CreateFile(path, doc.InnerXml);
+            try { IOUntility.CreateFile(path, doc.InnerXml); }
+            catch (DataFileException) { } // reported as it was made; each later save fails and says so
             doc.Source = path;
         }
         return Select(doc, nodePath);

@@ -41,6 +41,7 @@ public sealed class UIRoundMenu : Component
     {
         Reset();
         mainObj?.SetActive(true);
+        mainObj?.GetComponent<UiScreen>()?.Focus(btn_nextObj); // Enter or a pad's A readies
         myShowTween?.PlayForward();
         (isWin ? winObj : loseObj)?.SetActive(true);
     }

@@ -82,7 +82,8 @@ public sealed class UIShopPurchase : SingleLeton<UIShopPurchase>, IStateSource
 
     /// <summary>
     /// Keeps the points: the rows take them into their values, then the player's record is saved and
-    /// only then the coins, so a record that cannot be written costs no coins (the points stay pending).
+    /// only then the coins, so a record that cannot be written costs no coins (the points stay pending),
+    /// and coins that cannot be written put the record back: no point is kept without its price.
     /// </summary>
     public void OnClick_Ok()
     {
@@ -94,7 +95,12 @@ public sealed class UIShopPurchase : SingleLeton<UIShopPurchase>, IStateSource
         saved.SkillAttackPoints = [Sum(skill1Item), Sum(skill2Item), Sum(skill3Item)];
         saved.addMPValue = Sum(addMPSpeedItem);
         ActorData.PlayerData = saved;
-        GameManager.SaveCoinToXML(shopCoin);
+        try { GameManager.SaveCoinToXML(shopCoin); }
+        catch (DataFileException)
+        {
+            ActorData.PlayerData = data;
+            throw;
+        }
 
         ShowResetButton(false);
         ShowOKButton(false);

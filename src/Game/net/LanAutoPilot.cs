@@ -38,7 +38,8 @@ public sealed class LanAutoPilot : Component, IStateSource
     protected override void OnFrame()
     {
         _frame++;
-        if (Runtime.ActiveSceneIndex != GameSetting.level_play) { Release(); return; }
+        // Out of the battle (the lobby between two matches): the next match counts its rounds afresh.
+        if (Runtime.ActiveSceneIndex != GameSetting.level_play) { Release(); _clickedRound = -1; return; }
         var gm = GameManager.share;
         var rounds = RoundController.Instance;
         var me = gm?.myLocalPlayer;
