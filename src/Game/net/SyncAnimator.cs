@@ -86,8 +86,9 @@ public sealed class SyncAnimator : Component
 
     private static bool IsRequest(int index) => index is AttackIndex or SkillIndex;
 
-    private const int AttackIndex = 0, SkillIndex = 1, FlyIndex = 4;
+    private const int AttackIndex = 0, SkillIndex = 1;
     private const string FlyName = "fly";
+    private static readonly int FlyIndex = Array.FindIndex(LanCatalogue.AnimatorParameters, p => p.Name == FlyName);
 
     private void Apply(int index, NetValue v)
     {
