@@ -291,6 +291,17 @@ public class LobbyTests
     }
 
     [Theory]
+    [InlineData("Bob: room", "Bob room")]
+    [InlineData("  ", LobbyCreateGameMenu.DefaultName)]
+    public void ARoomNamedWithAColonOrNothingIsStillHeard(string typed, string heard)
+    {
+        using var rig = new LobbyRig();
+        rig.CreateRoom(typed);
+        Assert.Equal(heard, rig.HearRoom(1).brocastResult!.gameName);
+        Assert.Equal(heard, rig.Lobby(0).roomName);
+    }
+
+    [Theory]
     [InlineData("Arena:127.0.0.1:7777", "Arena", "127.0.0.1", 7777)]
     [InlineData("Arena:127.0.0.1:7777:extra:parts", "Arena", "127.0.0.1", 7777)]
     [InlineData(":127.0.0.1:0", "", "127.0.0.1", 0)]

@@ -95,6 +95,10 @@ public class SettingsTests
         Assert.Contains(named, line);
         Assert.Equal(text, File.ReadAllText(data.PathOf(UserSettings.FileName) + ".bad"));
         Assert.False(File.Exists(data.PathOf(UserSettings.FileName)));
+        // What the player reads says where the file went, not that it was left where it was.
+        var told = Assert.Single(SaveProblems.Files, p => p.File == data.PathOf(UserSettings.FileName));
+        Assert.Contains("kept as Settings.xml.bad", told.Remedy);
+        Assert.Equal(told, SaveProblems.Latest);
     }
 
     // The settings log through the running runtime; a frame makes the test's runtime the current one.

@@ -41,7 +41,9 @@ public sealed class LobbyCreateGameMenu : Component, IStateSource
     {
         var lobby = lobbyManager;
         if (lobby == null) return;
-        lobby.roomName = nameInput?.Text ?? DefaultName;
+        string name = RoomName(nameInput?.Text);
+        if (nameInput != null) nameInput.Text = name;
+        lobby.roomName = name;
         if (!lobby.StartHost()) return;
         string ip = ipInput?.Text ?? "";
         string portText = portInput?.Text ?? "";
@@ -55,8 +57,19 @@ public sealed class LobbyCreateGameMenu : Component, IStateSource
         lobby.networkPort = port;
         if (discovery == null) return;
         if (discovery.running) discovery.StopBroadcast();
-        discovery.broadcastData = OrbekBrocastResult.Text(nameInput?.Text ?? DefaultName, ip, portText);
+        discovery.broadcastData = OrbekBrocastResult.Text(name, ip, portText);
         discovery.OrbekStartAsServer();
+    }
+
+    /// <summary>
+    /// The name a room is announced with: the announcement is split at ':', so a ':' in the name
+    /// would leave the room unheard (it becomes a space); spaces run together, and a blank name is
+    /// the default.
+    /// </summary>
+    public static string RoomName(string? typed)
+    {
+        var words = (typed ?? "").Split([':', ' ', '\t'], StringSplitOptions.RemoveEmptyEntries);
+        return words.Length == 0 ? DefaultName : string.Join(' ', words);
     }
 
     public void OnClick_Back() => lobbyManager?.ShowMainPanel();
