@@ -80,6 +80,7 @@ public static class IOUntility
         {
             if (!File.Exists(filePath)) return null;
             File.Move(filePath, bad, overwrite: true);
+            SaveProblems.KeptAside(filePath, bad);
             return bad;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return null; }

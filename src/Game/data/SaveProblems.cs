@@ -3,10 +3,15 @@ namespace Orbek;
 /// <summary>One data file of the player's that could not be read or written.</summary>
 public sealed record SaveProblem(string File, string Problem, bool Writing)
 {
+    /// <summary>Where the unreadable file was moved so the defaults could take its place, if it was.</summary>
+    public string? KeptAs { get; init; }
+
     /// <summary>What the player can do about it; the game never repairs or deletes the file itself.</summary>
     public string Remedy => Writing
         ? "Nothing was saved. Check that the data folder exists and can be written (permissions, free space), then try again."
-        : "The file was left as it is. Fix it, or move it out of the data folder to start again from the defaults, then restart the game.";
+        : KeptAs != null
+            ? $"The file was kept as {Path.GetFileName(KeptAs)} and the defaults are used. Fix the kept file and give it its old name to use it again, then restart the game."
+            : "The file was left as it is. Fix it, or move it out of the data folder to start again from the defaults, then restart the game.";
 
     /// <summary>One line for the error stream.</summary>
     public string OneLine => $"error: the save file {File}{(ReadsOn ? "" : ":")} {Problem}";
@@ -54,6 +59,23 @@ public static class SaveProblems
         var handlers = Reported;
         if (handlers == null) return;
         try { handlers(report, first); }
+        catch (Exception listener) { Console.Error.WriteLine($"save problem listener failed: {listener.Message}"); }
+    }
+
+    /// <summary>
+    /// Tells that a file reported unreadable was moved out of the way to <paramref name="keptAs"/>,
+    /// so what the player reads says where it went.
+    /// </summary>
+    public static void KeptAside(string file, string keptAs)
+    {
+        int i = _files.FindIndex(p => p.File == file);
+        if (i < 0) return;
+        var kept = _files[i] with { KeptAs = keptAs };
+        _files[i] = kept;
+        if (Latest?.File == file) Latest = kept;
+        var handlers = Reported;
+        if (handlers == null) return;
+        try { handlers(kept, false); }
         catch (Exception listener) { Console.Error.WriteLine($"save problem listener failed: {listener.Message}"); }
     }
 

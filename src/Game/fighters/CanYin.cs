@@ -40,6 +40,29 @@ public sealed class CanYin : Component, IStateSource
         _holder = Runtime.CreateObject(Object.Name + "-canyin");
     }
 
+    // The whole trail's copies are made before the fight, kept empty in the pool: a trail reaching its
+    // longest for the first time in the middle of a fight makes nothing.
+    protected override void OnStarted()
+    {
+        int n = Math.Max(0, maxCanYinCount);
+        if (_pool.Capacity < n) _pool.Capacity = n;
+        if (mCanYins.Capacity < n) mCanYins.Capacity = n;
+        if (_expiry.Capacity < n) _expiry.Capacity = n;
+        while (_pool.Count + mCanYins.Count < n)
+        {
+            var copy = MakeCopy();
+            Hide(copy);
+            _pool.Add(copy);
+        }
+    }
+
+    private SceneObject MakeCopy()
+    {
+        var copy = Runtime.CreateObject("canyin", _holder!.Transform);
+        copy.Add(MakeRenderer());
+        return copy;
+    }
+
     private SpriteRenderer MakeRenderer()
     {
         var src = mSpriteRenderer;
@@ -72,11 +95,7 @@ public sealed class CanYin : Component, IStateSource
     {
         SceneObject copy;
         if (_pool.Count > 0) { copy = _pool[^1]; _pool.RemoveAt(_pool.Count - 1); }
-        else
-        {
-            copy = Runtime.CreateObject("canyin", _holder!.Transform);
-            copy.Add(MakeRenderer());
-        }
+        else copy = MakeCopy();
         var t = copy.Transform;
         t.Position = Transform.Position;
         t.LocalRotation = new Vector3(0, Transform.LocalScale.X == 1 ? 0 : 180, 0);
