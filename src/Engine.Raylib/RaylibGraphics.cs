@@ -109,9 +109,7 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
     public void DrawCapsule(Vector2 a, Vector2 b, float thickness, Color color)
     {
         if (_recording != null) { _recording.Shapes.Capsule(a, b, thickness, color); return; }
-        DrawLine(a, b, thickness, color);
-        FillCircle(a, thickness * 0.5f, color);
-        FillCircle(b, thickness * 0.5f, color);
+        if (thickness > 0) Shapes.Capsule(a, b, thickness, ToRaylib(color));
     }
 
     public void DrawSprite(Sprite sprite, Vector2 position, Vector2 size, float rotation, Rect source, Color tint, MaterialKind material)
@@ -363,7 +361,9 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
             _waiting.Clear();
             return false;
         }
-        Raylib.SetTextureFilter(_atlas.Texture, TextureFilter.Bilinear);
+        // A picture is kept at the size it is shown at, so its texels land one to one on the screen's
+        // pixels: the nearest texel is as good as a smoothed one, and cheaper for a software renderer.
+        Raylib.SetTextureFilter(_atlas.Texture, TextureFilter.Point);
         Raylib.SetTextureWrap(_atlas.Texture, TextureWrap.Clamp);
         return true;
     }

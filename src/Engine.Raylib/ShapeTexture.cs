@@ -80,6 +80,47 @@ internal sealed unsafe class ShapeTexture : IDisposable
     }
 
     /// <summary>
+    /// A limb: a band from <paramref name="a"/> to <paramref name="b"/> with round ends, as three quads
+    /// over one disc: its two halves at the ends and, between them, its middle column stretched along
+    /// the band, so the sides fade as the rim does and no part is drawn twice.
+    /// </summary>
+    public void Capsule(Vector2 a, Vector2 b, float thickness, RColor color)
+    {
+        float radius = thickness * 0.5f;
+        var d = b - a;
+        float length = d.Length();
+        if (length <= 1e-4f) { Circle(a, radius, color); return; }
+        int k = 0;
+        while (k < Discs.Length - 1 && Discs[k].Radius < radius) k++;
+        var (r, x0, y0) = Discs[k];
+        float reach = r + Reach;
+        // Along the band and across it, as far as the disc's quad reaches, in pixels.
+        var along = d / length * (reach * radius / r);
+        var across = new Vector2(-along.Y, along.X);
+        float cu = (x0 + Pad + r) / (float)Width, cv = (y0 + Pad + r) / (float)Height;
+        float u0 = (x0 + Pad - Reach) / Width, u1 = (x0 + Pad + 2 * r + Reach) / Width;
+        float v0 = (y0 + Pad - Reach) / Height, v1 = (y0 + Pad + 2 * r + Reach) / Height;
+        Rlgl.CheckRenderBatchLimit(12);
+        Rlgl.SetTexture(_texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        // The end at a: the disc's half away from b.
+        Vertex(a - along + across, u0, v0); Vertex(a - along - across, u0, v1); Vertex(a - across, cu, v1); Vertex(a + across, cu, v0);
+        // The middle: the disc's centre column all along.
+        Vertex(a + across, cu, v0); Vertex(a - across, cu, v1); Vertex(b - across, cu, v1); Vertex(b + across, cu, v0);
+        // The end at b.
+        Vertex(b + across, cu, v0); Vertex(b - across, cu, v1); Vertex(b + along - across, u1, v1); Vertex(b + along + across, u1, v0);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void Vertex(Vector2 p, float u, float v)
+    {
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
+
+    /// <summary>
     /// A straight band from <paramref name="a"/> to <paramref name="b"/>, <paramref name="thickness"/>
     /// pixels across. Its long sides fade out over a pixel (a solid core a pixel narrower, and a fading
     /// strip either side), so they are as smooth as the circles' rims.
