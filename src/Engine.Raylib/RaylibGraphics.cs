@@ -210,7 +210,10 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
         // as much to blend as painted ones.
         var map = PictureShapes.Placement(picture, source, position, size, rotation);
         float k = entry.Detail, ox = entry.Slot.X + Margin - entry.Origin.X, oy = entry.Slot.Y + Margin - entry.Origin.Y;
-        var c = ToRaylib(tint);
+        // The atlas holds colour times coverage (see BeginFrame): drawn back premultiplied, with the tint
+        // premultiplied too, it leaves exactly what the shapes would have.
+        var c = ToRaylib(new Color(tint.R * tint.A, tint.G * tint.A, tint.B * tint.A, tint.A));
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         Rlgl.CheckRenderBatchLimit(4 * entry.Pieces.Count);
         Rlgl.SetTexture(_atlas.Texture.Id);
         Rlgl.Begin(DrawMode.Quads);
@@ -227,6 +230,7 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
+        Raylib.EndBlendMode();
     }
 
     private static void Corner(in Matrix3x2 map, float x, float y, float u, float v)
@@ -292,8 +296,9 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
             {
                 painting = true;
                 Raylib.BeginTextureMode(_atlas);
-                // Colour blends as on screen; alpha adds up as coverage does, so the picture drawn
-                // back with plain alpha blending leaves what its shapes would have left.
+                // Painted onto clear black, colour blends as on screen and alpha adds up as coverage
+                // does: each texel holds its colour times its coverage, so drawn back premultiplied
+                // the picture leaves what its shapes would have left, whatever their colours.
                 Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
                 Raylib.BeginBlendMode(BlendMode.CustomSeparate);
                 Rlgl.EnableScissorTest();
@@ -301,7 +306,8 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
             var s = entry.Slot;
             // Its own cells only: cleared, and nothing of its shapes spills into a neighbour's.
             Rlgl.Scissor(s.X, AtlasSize - s.Y - s.Height, s.Width, s.Height);
-            var c = ToRaylib(entry.Clear);
+            var clear = entry.Clear;
+            var c = ToRaylib(new Color(clear.R * clear.A, clear.G * clear.A, clear.B * clear.A, clear.A));
             Rlgl.ClearColor(c.R, c.G, c.B, c.A);
             Rlgl.ClearScreenBuffers();
             entry.Shapes.Replay(this, Matrix3x2.CreateScale(k) * Matrix3x2.CreateTranslation(s.X + Margin - entry.Origin.X, s.Y + Margin - entry.Origin.Y), Color.White);
