@@ -21,11 +21,18 @@ var dataDir = Path.Combine(Path.GetTempPath(), "orbek-fight-bench-" + Environmen
 Directory.CreateDirectory(dataDir);
 try
 {
-    // Throwaway fights first, for at least three seconds, so the measured one runs on settled code:
-    // the runtime compiles its hot methods again, optimised, only once a while has passed without new
-    // ones, and each fight's first moments still bring new ones.
+    // Throwaway fights first, so the measured one runs on settled code: the runtime compiles its hot
+    // methods again, optimised, only once a while has passed without new ones, and each fight's first
+    // moments still bring new ones. At least four fights and three seconds, and on until a whole fight
+    // brings (next to) nothing new to compile: on a loaded machine that takes longer.
     var warm = Stopwatch.StartNew();
-    for (int run = 0; run < 4 || warm.Elapsed.TotalSeconds < 3; run++) PlayWhole(run + 100);
+    long compiledInLast = long.MaxValue;
+    for (int run = 0; run < 16 && (run < 4 || warm.Elapsed.TotalSeconds < 3 || compiledInLast > 10); run++)
+    {
+        long compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
+        PlayWhole(run + 100);
+        compiledInLast = System.Runtime.JitInfo.GetCompiledMethodCount() - compiled;
+    }
 
     var (host, gm, player, boss) = Build(seed: 7);
     var sw = Stopwatch.StartNew();
@@ -40,8 +47,10 @@ try
     Action<Hit> countHit = _ => hits++;
     FightEvents.Of(host.Runtime).HitLanded.Add(countHit);
     long steadyStart = host.Frame;
+    sw.Stop(); // the bench's own collection is not the fight's time
     GC.Collect();
     GC.WaitForPendingFinalizers();
+    sw.Start();
     var allocationProbe = probe ? new Bench.AllocationProbe(host.Runtime) { FrameOffset = steadyStart + 1, ByObject = probeObjects } : null;
     host.Runtime.Probe = allocationProbe;
     long before = GC.GetAllocatedBytesForCurrentThread(); // after the bench's own buffers
@@ -95,6 +104,7 @@ void PlayWhole(int seed)
     var (host, gm, _, _) = Build(seed);
     if (probe) host.Runtime.Probe = new Bench.AllocationProbe(host.Runtime); // the probe's own code compiled before the measured fight
     host.StepUntil(() => gm.gameStatus == GameStatus.GameOver, MaxFrames + 1000);
+    host.Step(120); // the end of the match, as the measured fight plays it
 }
 
 (HeadlessHost host, GameManager gm, PlayerController player, Boss boss) Build(int seed)

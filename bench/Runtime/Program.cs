@@ -23,10 +23,17 @@ var render = Environment.GetEnvironmentVariable("BENCH_RENDER") != "0";
 var skip = Environment.GetEnvironmentVariable("BENCH_SKIP") ?? "";
 
 // The JIT recompiles hot code with profile data in the background for a while after start-up:
-// play throwaway copies of the scene first, for at least a second, so the measured run sees
-// settled code. The measured scene itself is built fresh and played exactly as before.
+// play throwaway copies of the scene first, for at least a second and until a whole copy brings
+// (next to) nothing new to compile, so the measured run sees settled code. The measured scene
+// itself is built fresh and played exactly as before.
 var jitWarmup = Stopwatch.StartNew();
-for (int run = 0; run < 2 || jitWarmup.Elapsed.TotalSeconds < 1; run++) BuildScene().Step(Warmup + Frames);
+long compiledInLast = long.MaxValue;
+for (int run = 0; run < 12 && (run < 2 || jitWarmup.Elapsed.TotalSeconds < 1 || compiledInLast > 10); run++)
+{
+    long compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
+    BuildScene().Step(Warmup + Frames);
+    compiledInLast = System.Runtime.JitInfo.GetCompiledMethodCount() - compiled;
+}
 
 var host = BuildScene();
 host.Step(Warmup);

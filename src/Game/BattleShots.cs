@@ -99,6 +99,48 @@ public static class BattleShots
         return shots;
     }
 
+    /// <summary>
+    /// Moves cut short, as the figures drew them in a battle: the player's attack 3 cut by skill 1, the
+    /// player's attack 2 broken off by a hit, and a boss's swing broken off by a knock-down. Each
+    /// shows three frames before the cut and eight after it (the blend into the new clip takes six).
+    /// </summary>
+    public static IReadOnlyList<ContactSheet.CutStrip> Cuts(string dataDir) =>
+    [
+        Cut("PLAYER: atk3 cut by skill1", 0, dataDir, boss: false, "atk3", 12, (m, _, _) => m.animator.Play("skill1")),
+        Cut("PLAYER: atk2 broken by a hit", 0, dataDir, boss: false, "atk2", 10, (m, o, _) => m.TakeDamage(o.Transform, 1, 0, false, false)),
+        Cut($"{BossContent.All[3].Name}: attack broken by a knock-down", 3, dataDir, boss: true, "attack", 24,
+            (m, o, _) => m.TakeBigDamage(o.Transform, 1, new Vector2(2, 8), false, true)),
+    ];
+
+    private static ContactSheet.CutStrip Cut(string name, int stage, string dataDir, bool boss, string move, int framesIn, Action<Actor, Actor, HeadlessHost> cut)
+    {
+        var host = Prepare(new Shot(name, stage, 2, ToGame), dataDir);
+        try
+        {
+            var (player, bossFighter) = Face(host);
+            var (mover, other) = boss ? (bossFighter, player) : (player, bossFighter);
+            mover.canControl = other.canControl = false;
+            var figure = mover.GetComponent<FigureRenderer>()!;
+            var frames = new List<ContactSheet.CutFrame>();
+            mover.animator.Play(move);
+            for (int f = 1; f <= framesIn; f++)
+            {
+                host.Step();
+                var pose = figure.CurrentPose(out bool grounded);
+                if (f > framesIn - 3) frames.Add(new(pose, grounded, $"{move} f{f}", false));
+            }
+            cut(mover, other, host);
+            for (int f = 0; f < 8; f++)
+            {
+                host.Step();
+                var pose = figure.CurrentPose(out bool grounded);
+                frames.Add(new(pose, grounded, f == 0 ? $"CUT: {mover.animator.CurrentStateName}" : $"+{f}", true));
+            }
+            return new ContactSheet.CutStrip(name, figure.Style!, frames);
+        }
+        finally { MatchNet.Peer = new LocalPeer(); UserSettings.Reset(); }
+    }
+
     // The player stands in the boss's reach and the boss swings: so many frames of the swing, or
     // (at most that many) until its blow lands.
     private static void BossSwing(HeadlessHost h, int frames, bool untilHit)

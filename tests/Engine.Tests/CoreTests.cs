@@ -108,6 +108,7 @@ public class CoreTests
         ["middle scaled"] = t => t["b"].LocalScale = new Vector3(2, 0.5f, 1),
         ["angle set"] = t => t["b"].LocalAngle = 45,
         ["leaf moved"] = t => t["c"].Translate(new Vector3(1, 1, 0)),
+        ["root brought forward"] = t => t["root"].LocalPosition = new Vector3(0, 0, -3),
         ["re-parented"] = t => t["b"].SetParent(t["d"]),
         ["re-parented keeping its place"] = t => t["b"].SetParent(t["d"], keepWorld: true),
         ["new parent moved after re-parenting"] = t => { t["b"].SetParent(t["d"]); _ = t["c"].WorldMatrix; t["other"].LocalPosition = new Vector3(-7, 3, 0); },
@@ -128,7 +129,7 @@ public class CoreTests
         var other = new SceneObject("other");
         t["other"] = other.Transform;
         t["d"] = other.CreateChild("d").Transform;
-        foreach (var (name, tr) in t) { tr.LocalPosition = new Vector3(name.Length, 1, 0); tr.LocalAngle = 10; }
+        foreach (var (name, tr) in t) { tr.LocalPosition = new Vector3(name.Length, 1, name.Length * 0.25f); tr.LocalAngle = 10; }
         foreach (var tr in t.Values) _ = tr.WorldMatrix;
 
         TransformChangeTable[change](t);
@@ -136,9 +137,11 @@ public class CoreTests
         foreach (var (name, tr) in t)
         {
             var expected = Matrix3x2.Identity;
-            for (var x = tr; x != null; x = x.Parent) expected *= x.LocalMatrix;
+            float z = 0;
+            for (var x = tr; x != null; x = x.Parent) { expected *= x.LocalMatrix; z += x.LocalPosition.Z; }
             var actual = tr.WorldMatrix;
             Assert.True(Near(expected, actual), $"{name} after '{change}': {actual} instead of {expected}");
+            Assert.Equal(z, tr.Position.Z, 4);
         }
     }
 

@@ -70,6 +70,7 @@ public class UiRedrawTests
         ["child created"] = f => f.Host.Runtime.Spawn(new SceneObject("C"), f.GroupB.Transform).Add(UiRect.At(0, 0, 10, 10)).Object.Add(new UiImage()),
         ["button pressed"] = f => f.Host.PointerDown(f.Host.W(660, 130)),
         ["window resized"] = f => { f.Host.Runtime.Screen.Width = 1920; f.Host.Runtime.Screen.Height = 1080; },
+        ["recorder's letters wider"] = f => f.Host.Graphics.CharWidth = 0.7f,
     };
 
     [Theory]
@@ -82,7 +83,7 @@ public class UiRedrawTests
         f.Host.Step();
         var drawn = Ui(f.Host.Graphics);
 
-        var fresh = new RecordingGraphics();
+        var fresh = new RecordingGraphics { CharWidth = f.Host.Graphics.CharWidth };
         f.Host.Runtime.Render(fresh);
         Assert.Equal(Ui(fresh), drawn);
         Assert.NotEqual(before, drawn);

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine;
 using Orbek;
 using Orbek.Net;
@@ -110,6 +111,41 @@ public class LanMatchTests
         // the client neither claims the hit nor tries to claim the host's
         var claims = p.ClientMatch.Session.Stats.Of("CmdAddMP");
         Assert.Equal((0L, 0L), (claims.Sent, claims.Refused));
+    }
+
+    // The rule of the single-player fight, on both machines alike: a walk into the other fighter
+    // stops where the bodies touch, and two fighters on one spot are parted, each machine moving its own.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void LanFightersAreKeptApartAsInTheSinglePlayerFight(bool walkIn)
+    {
+        using var p = new LanPair();
+        p.StartMatch();
+        Actor Own(bool host) => host ? LanPair.Gm(p.HostRun).Player1! : LanPair.Gm(p.ClientRun).Player2!;
+        float Gap(bool host) { var g = LanPair.Gm(p[host]); return g.Player2!.Transform.Position.X - g.Player1!.Transform.Position.X; }
+        var hostOwn = Own(true);
+        float touch = (hostOwn.m_BoxCollider.Size.X + Own(false).m_BoxCollider.Size.X) / 2;
+        float closest = touch * p.HostRun.FindFirst<FighterSpacing>()!.closest;
+        p.Do(true, () => hostOwn.m_Rigidbody.Position = new Vector2(walkIn ? -2 : 0.5f, 0));
+        p.Do(false, () => Own(false).m_Rigidbody.Position = new Vector2(walkIn ? 1 : 0.5f, 0));
+        p.Step(60);
+        if (walkIn)
+        {
+            p.HostRun.KeyDown(Key.D);
+            p.Step(150);                                   // 2.5 s of walking, far more than the 3 units
+            Assert.True(hostOwn.animator.GetBool("move"), "the walk is still held");
+            p.HostRun.KeyUp(Key.D);
+        }
+        p.Step(60);                                        // both machines see where both stand
+        foreach (bool host in new[] { true, false })
+        {
+            float gap = Gap(host);
+            if (walkIn) Assert.True(MathF.Abs(gap - touch) < 0.1f, $"on the {(host ? "host" : "client")}: {gap} apart, the walk should stop at {touch}");
+            else Assert.True(gap >= closest - 0.05f, $"on the {(host ? "host" : "client")}: {gap} apart, at least {closest} wanted");
+        }
+        Assert.True(MathF.Abs(Gap(true) - Gap(false)) < 0.05f, $"the machines disagree: {Gap(true)} and {Gap(false)}");
+        if (walkIn) Assert.Equal(1f, Own(false).Transform.Position.X, 1); // the walk did not shove the other fighter
     }
 
     public static TheoryData<string> Links => new() { "direct", "relay" };
@@ -282,6 +318,28 @@ public class SyncTranformTests
         Assert.True(p.Until(() => copy.IsCurrentAnimaStateWithName("atk1"), 30), $"the host's copy is in {copy.animator.CurrentStateName}");
         Assert.True(p.Until(() => copy.IsCurrentAnimaStateWithName("idle"), 120), "the copy's blow never ended");
         Assert.Equal(0, copy.animator.GetInt("atk")); // no second blow left waiting
+    }
+
+    [Fact]
+    public void AGlideStartedAndClearedBeforeTheOtherMachinesNextFrameStillGlidesOnItsCopy()
+    {
+        using var p = new LanPair();
+        p.StartMatch();
+        var owner = LanPair.Gm(p.ClientRun).Player2!;
+        var copy = LanPair.Gm(p.HostRun).Player2!;
+        // the client jumps and holds a walk until its glide has begun and its one-frame "fly" is
+        // cleared, while the host is held up: both reports reach the host together
+        p.ClientRun.KeyDown(Key.K);
+        p.ClientRun.Step();
+        p.ClientRun.KeyUp(Key.K).KeyDown(Key.A);
+        int frames = 0;
+        while (!owner.IsCurrentAnimaStateWithName("fly") && frames++ < 120) p.ClientRun.Step();
+        p.ClientRun.Step(2);
+        Assert.True(owner.IsCurrentAnimaStateWithName("fly") && !owner.animator.GetBool("fly"), $"the owner is in {owner.animator.CurrentStateName}");
+        Assert.True(p.Until(() => copy.IsCurrentAnimaStateWithName("fly"), 30), $"the host's copy is in {copy.animator.CurrentStateName}");
+        p.ClientRun.KeyUp(Key.A);
+        Assert.True(p.Until(() => copy.IsCurrentAnimaStateWithName("idle"), 180), $"the copy's glide never ended ({copy.animator.CurrentStateName})");
+        Assert.False(copy.animator.GetBool("fly")); // no glide left waiting for the next jump
     }
 
     [Fact]

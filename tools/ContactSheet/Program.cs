@@ -1,5 +1,6 @@
 // Renders the contact sheet into one PNG, for reviewing a change to the art at a glance: every
-// fighter in every state at its strike frame, every attack and skill frame by frame, then pictures
+// fighter in every state at its strike frame, every attack and skill frame by frame, moves cut short
+// as a battle drew them, then pictures
 // of real battles, a third smaller and three to a row: the HUD in each of its states, each boss's
 // attack at its wind-up and its strike, and the player's heavy smash at its hit-stop:
 //   xvfb-run -a -s "-noreset -screen 0 2560x1440x24" dotnet run -c Release --project tools/ContactSheet -- [out.png]
@@ -28,6 +29,21 @@ for (int p = 0; p <= ContactSheet.StrikePages; p++)
     string file = Path.Combine(pages, p == 0 ? "fighters.png" : $"strikes-{p}.png");
     if (!Picture(runtime, file, PageWidth, PageHeight, () => runtime.LoadSceneNow(scene))) return 1;
     drawn.Add(file);
+}
+
+// Moves cut short, drawn as a battle's figures drew them frame by frame.
+{
+    string data = Directory.CreateTempSubdirectory("contact-sheet-").FullName;
+    try
+    {
+        var cuts = BattleShots.Cuts(data);
+        var runtime = new Runtime(0);
+        ContactSheet.RegisterCuts(runtime, cuts);
+        string file = Path.Combine(pages, "cuts.png");
+        if (!Picture(runtime, file, PageWidth, PageHeight, () => runtime.LoadSceneNow(ContactSheet.CutScene))) return 1;
+        drawn.Add(file);
+    }
+    finally { Directory.Delete(data, recursive: true); }
 }
 
 // The HUD's states and the blows in the arena, each in a battle of its own, with its name in the corner.

@@ -43,6 +43,7 @@ public sealed class Transform
     // marks the world matrices of its own subtree only; one already marked has its whole subtree
     // marked (a world matrix is only worked out after its parent's), so marking stops there.
     private Matrix3x2 _local, _world;
+    private float _worldZ; // the sum of the local z values, kept with the world matrix
     private bool _localValid, _worldValid;
 
     private void Changed()
@@ -94,7 +95,9 @@ public sealed class Transform
         get
         {
             if (_worldValid) return _world;
-            var m = Parent == null ? LocalMatrix : LocalMatrix * Parent.WorldMatrix;
+            Matrix3x2 m;
+            if (Parent == null) { m = LocalMatrix; _worldZ = _localPosition.Z; }
+            else { m = LocalMatrix * Parent.WorldMatrix; _worldZ = _localPosition.Z + Parent._worldZ; }
             _world = m;
             _worldValid = true;
             return m;
@@ -108,18 +111,27 @@ public sealed class Transform
         {
             if (Parent == null) return _localPosition;
             var p = Vector2.Transform(new Vector2(_localPosition.X, _localPosition.Y), Parent.WorldMatrix);
-            return new Vector3(p, _localPosition.Z + Parent.Position.Z);
+            return new Vector3(p, _localPosition.Z + Parent.WorldZ);
         }
         set
         {
             if (Parent == null) { LocalPosition = value; return; }
             Matrix3x2.Invert(Parent.WorldMatrix, out var inv);
             var p = Vector2.Transform(new Vector2(value.X, value.Y), inv);
-            LocalPosition = new Vector3(p, value.Z - Parent.Position.Z);
+            LocalPosition = new Vector3(p, value.Z - Parent.WorldZ);
         }
     }
 
     public Vector2 Position2D => new(Position.X, Position.Y);
+
+    private float WorldZ
+    {
+        get
+        {
+            _ = WorldMatrix;
+            return _worldZ;
+        }
+    }
 
     /// <summary>World in-plane rotation in degrees (mirroring by a parent flips the sense).</summary>
     public float Angle

@@ -88,12 +88,26 @@ public sealed class Painter
     public void Ellipse(Vector2 center, float rx, float ry, Color color, int segments = 20)
     {
         segments = Math.Clamp(segments, 3, _points.Length);
+        var unit = UnitCircle(segments);
+        for (int i = 0; i < segments; i++)
+            _points[i] = ToScreen(center + new Vector2(unit[i].X * rx, unit[i].Y * ry));
+        _g.FillPolygon(_points.AsSpan(0, segments), A(color));
+    }
+
+    // The corners of a unit circle cut into n segments (cosine, sine), worked out once per n.
+    private static readonly Vector2[]?[] s_unitCircles = new Vector2[65][];
+
+    private static Vector2[] UnitCircle(int segments)
+    {
+        var unit = s_unitCircles[segments];
+        if (unit != null) return unit;
+        unit = new Vector2[segments];
         for (int i = 0; i < segments; i++)
         {
             float a = i * MathF.Tau / segments;
-            _points[i] = ToScreen(center + new Vector2(MathF.Cos(a) * rx, MathF.Sin(a) * ry));
+            unit[i] = new Vector2(MathF.Cos(a), MathF.Sin(a));
         }
-        _g.FillPolygon(_points.AsSpan(0, segments), A(color));
+        return s_unitCircles[segments] = unit;
     }
 
     public void Rect(Rect r, Color color)

@@ -64,20 +64,20 @@ public sealed class RecordingGraphics : IGraphics
         _commands.Add(DrawKind.Sprite, bounds, tint, null, sprite, material);
     }
 
-    // The last text measured: an outlined label draws the same text five times in a row.
-    private string? _measuredText;
-    private float _measuredSize, _measuredCharWidth;
-    private Vector2 _measured;
+    // Texts measured lately, by the text's identity: the HUD draws the same few strings every
+    // frame (an outlined label five times in a row).
+    private struct Measured { public string? Text; public float Size, CharWidth; public Vector2 Extent; }
+    private readonly Measured[] _measured = new Measured[32];
 
     public void DrawText(string text, Vector2 topLeft, float size, Color color)
     {
-        if (!ReferenceEquals(text, _measuredText) || size != _measuredSize || CharWidth != _measuredCharWidth)
+        ref var m = ref _measured[System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(text) & (32 - 1)];
+        if (!ReferenceEquals(text, m.Text) || size != m.Size || CharWidth != m.CharWidth)
         {
-            _measured = MeasureText(text, size);
-            _measuredText = text; _measuredSize = size; _measuredCharWidth = CharWidth;
+            m.Extent = MeasureText(text, size);
+            m.Text = text; m.Size = size; m.CharWidth = CharWidth;
         }
-        var m = _measured;
-        _commands.Add(DrawKind.Text, new Rect(topLeft.X, topLeft.Y, m.X, m.Y), color, text);
+        _commands.Add(DrawKind.Text, new Rect(topLeft.X, topLeft.Y, m.Extent.X, m.Extent.Y), color, text);
     }
 
     public Vector2 MeasureText(string text, float size)
@@ -121,6 +121,13 @@ public sealed class RecordingGraphics : IGraphics
         var bounds = new Rect(position.X - picture.Pivot.X * w, position.Y - (1 - picture.Pivot.Y) * h, w, h);
         _commands.Add(DrawKind.Picture, bounds, tint);
     }
+
+    /// <summary>The kind, place and colour of the last command recorded; false when there is none.</summary>
+    internal bool LastRecorded(out DrawKind kind, out Rect bounds, out Color color) => _commands.Last(out kind, out bounds, out color);
+
+    /// <summary>Records a command as a call recorded it before (the UI drawing a part that did not change).</summary>
+    internal void Repeat(DrawKind kind, in Rect bounds, in Color color, string? text, Sprite? sprite, MaterialKind material) =>
+        _commands.Add(kind, bounds, color, text, sprite, material);
 
     public void PushClip(Rect rect) => _clipDepth++;
     public void PopClip() { if (_clipDepth > 0) _clipDepth--; }
@@ -167,6 +174,14 @@ public sealed class RecordingGraphics : IGraphics
         }
 
         public void Clear() => _count = 0;
+
+        public bool Last(out DrawKind kind, out Rect bounds, out Color color)
+        {
+            if (_count == 0) { kind = default; bounds = default; color = default; return false; }
+            ref readonly var e = ref _items[_count - 1];
+            kind = e.Kind; bounds = e.Bounds; color = e.Color;
+            return true;
+        }
 
         public void Truncate(int count) => _count = Math.Min(_count, count);
 

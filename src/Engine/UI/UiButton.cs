@@ -50,7 +50,7 @@ public sealed class UiButton : Component, IPointerHandler, IFocusable
     /// <summary>The graphic that shows the button's state; defaults to the image on the same object.</summary>
     public UiGraphic? Target
     {
-        get => _targetSet ? _target : Object?.GetComponent<UiImage>();
+        get => _targetSet ? _target : Object == null ? null : UiNode.Of(Object).Image;
         set { _target = value; _targetSet = true; }
     }
 
@@ -91,7 +91,7 @@ public sealed class UiButton : Component, IPointerHandler, IFocusable
                 : (Runtime.Ui.HoveredControl == Object && !Input.PointerHeld) || (Runtime.Ui.FocusVisible && Runtime.Ui.IsFocused(Object)) ? HoverTint
                 : NormalTint;
         }
-        var rect = GetComponent<UiRect>();
+        var rect = UiNode.Of(Object).Rect;
         if (rect != null) rect.FeedbackScale = _press.Pressed && PressedScale != 1f ? new Vector2(PressedScale) : Vector2.One;
     }
 

@@ -21,8 +21,11 @@ internal sealed class UiNode
     public bool Volatile;
 
     public UiRect? Rect;
-    public bool IsCanvas;
+    public Canvas? Canvas;
+    public bool IsCanvas => Canvas != null;
     public UiGraphic[] Graphics = [];
+    /// <summary>The first image (what a button tints unless told otherwise).</summary>
+    public UiImage? Image;
     public UiScrollBox? Box;
     public UiGridLayout? Grid;
 
@@ -32,7 +35,7 @@ internal sealed class UiNode
         if (node != null && node.Version == obj.ComponentsVersion) return node;
         node ??= obj.UiNode = new UiNode();
         node.Version = obj.ComponentsVersion;
-        node.Rect = null; node.IsCanvas = false; node.Box = null; node.Grid = null;
+        node.Rect = null; node.Canvas = null; node.Box = null; node.Grid = null; node.Image = null;
         var list = obj.ComponentList;
         int graphics = 0;
         for (int i = 0; i < list.Count; i++)
@@ -41,7 +44,7 @@ internal sealed class UiNode
             if (c.IsRemoved) continue;
             switch (c)
             {
-                case Canvas: node.IsCanvas = true; break;
+                case Canvas canvas: node.Canvas ??= canvas; break;
                 case UiRect r: node.Rect ??= r; break;
                 case UiGraphic: graphics++; break;
                 case UiScrollBox b: node.Box ??= b; break;
@@ -55,6 +58,7 @@ internal sealed class UiNode
             if (!list[i].IsRemoved && list[i] is UiGraphic g)
             {
                 node.Graphics[k++] = g;
+                if (g is UiImage image) node.Image ??= image;
                 if (!g.Retained) node.Volatile = true;
             }
         return node;

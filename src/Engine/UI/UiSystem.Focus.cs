@@ -58,7 +58,7 @@ public sealed partial class UiSystem
     private bool IsShown(UiScreen screen)
     {
         if (!screen.Running || !screen.Object.ActiveInHierarchy) return false;
-        if (screen.Object.GetComponent<UiRect>() == null) return true;
+        if (UiNode.Of(screen.Object).Rect == null) return true;
         var rect = WindowRectOf(screen.Object);
         return rect is Rect r && r.Width > 0.5f && r.Height > 0.5f;
     }

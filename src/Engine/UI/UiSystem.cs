@@ -124,7 +124,7 @@ public sealed partial class UiSystem
     /// <summary>Where a UI object is in window pixels now; null when it is not active under an enabled canvas or has no <see cref="UiRect"/>.</summary>
     public Rect? WindowRectOf(SceneObject obj)
     {
-        if (!obj.IsAlive || !obj.ActiveInHierarchy || obj.GetComponent<UiRect>() == null) return null;
+        if (!obj.IsAlive || !obj.ActiveInHierarchy || UiNode.Of(obj).Rect == null) return null;
         if (!ComputeFrame(obj, WindowRoot(), out var frame, requireRunningCanvas: true)) return null;
         return frame.Display;
     }
@@ -135,15 +135,17 @@ public sealed partial class UiSystem
 
     private static bool ComputeFrame(SceneObject obj, in UiFrame root, out UiFrame frame, bool requireRunningCanvas)
     {
-        var canvas = obj.GetComponent<Canvas>();
+        var node = UiNode.Of(obj);
+        var canvas = node.Canvas;
         if (canvas != null && (!requireRunningCanvas || canvas.Running)) { frame = root; return true; }
         var parent = obj.Transform.Parent;
         if (parent == null || !ComputeFrame(parent.Object, root, out var pf, requireRunningCanvas)) { frame = default; return false; }
-        var box = parent.Object.GetComponent<UiScrollBox>();
+        var above = UiNode.Of(parent.Object);
+        var box = above.Box;
         if (box != null && box.Running) pf = pf.Shifted(0, -box.ScrollOffset);
-        var grid = parent.Object.GetComponent<UiGridLayout>();
+        var grid = above.Grid;
         if (grid != null && grid.Running) grid.Arrange();
-        var rect = obj.GetComponent<UiRect>();
+        var rect = node.Rect;
         frame = rect != null ? pf.Child(rect) : pf;
         return true;
     }
@@ -298,7 +300,7 @@ public sealed partial class UiSystem
         for (var o = hit; o != null; o = o.Transform.Parent?.Object)
         {
             if (HasHandler(o)) return o;
-            if (o.GetComponent<Canvas>() != null) break;
+            if (UiNode.Of(o).IsCanvas) break;
         }
         return null;
     }

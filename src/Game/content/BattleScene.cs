@@ -80,7 +80,7 @@ public static class BattleScene
         rounds.Add(new RoundController());
         runtime.Spawn(rounds);
         runtime.Spawn(SupplyContent.BuildManager(runtime));
-        if (!lan) runtime.CreateObject("FighterSpacing").Add(new FighterSpacing { arenaHalfWidth = ArenaHalfWidth });
+        runtime.CreateObject("FighterSpacing").Add(new FighterSpacing { arenaHalfWidth = ArenaHalfWidth });
         // The hit-stop changes the game's time scale: one machine's alone would part a LAN match's two clocks.
         if (!lan) runtime.CreateObject("HitStop").Add(new HitStop());
 

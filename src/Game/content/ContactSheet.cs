@@ -27,6 +27,18 @@ public static class ContactSheet
     /// <summary>One row: a fighter's name, look and clips (state name, clip).</summary>
     public sealed record Row(string Name, FighterStyle Style, (string State, PoseClip Clip)[] Clips);
 
+    /// <summary>
+    /// A move cut short as the figure drew it, one pose a frame: the frames before the cut, then the
+    /// new clip blending in (<see cref="FigureRenderer.BlendSeconds"/>). Made by playing a battle.
+    /// </summary>
+    public sealed record CutStrip(string Name, FighterStyle Style, IReadOnlyList<CutFrame> Frames);
+
+    /// <summary>One drawn frame of a <see cref="CutStrip"/>: the pose, whether it stands on the ground, its label, and whether it comes after the cut.</summary>
+    public readonly record struct CutFrame(Pose Pose, bool Grounded, string Label, bool AfterCut);
+
+    /// <summary>The page of moves cut short (registered with the strips it shows).</summary>
+    public const int CutScene = StrikeScene + StrikePages;
+
     /// <summary>One strip: a fighter's move, its state's length and the windows (seconds) its hits are live.</summary>
     public sealed record Strip(string Name, FighterStyle Style, string State, PoseClip Clip, float Length, (float From, float To)[] Hits);
 
@@ -140,21 +152,44 @@ public static class ContactSheet
         }
     }
 
+    /// <summary>Registers the page of moves cut short, showing <paramref name="strips"/>.</summary>
+    public static void RegisterCuts(Runtime runtime, IReadOnlyList<CutStrip> strips) =>
+        runtime.RegisterScene(CutScene, $"{SceneName}.Cuts", r => BuildCuts(r, strips));
+
     // ---- the fighters page ----------------------------------------------------------------
 
     public static void Build(Runtime runtime)
     {
         var rows = Rows();
         int columns = rows.Max(r => r.Clips.Length);
-        var page = new Page(runtime, columns, rows.Select(r => r.Clips.Select(c => (r.Style, c.Clip, c.Clip.StrikeTime))).ToList(), CellWidth);
+        var page = new Page(runtime, columns, rows.Select(r => r.Clips.Select(c => Held(r.Style, c.Clip, c.Clip.StrikeTime))).ToList(), CellWidth);
         for (int r = 0; r < rows.Count; r++)
         {
             var row = rows[r];
             for (int c = 0; c < row.Clips.Length; c++)
             {
                 var (state, clip) = row.Clips[c];
-                page.Cell(r, c, Color.Hex("#8FA6C2"), row.Style, clip, clip.StrikeTime,
-                    c == 0 ? $"{row.Name}: {state}" : state);
+                page.Cell(r, c, Color.Hex("#8FA6C2"), Held(row.Style, clip, clip.StrikeTime), c == 0 ? $"{row.Name}: {state}" : state);
+            }
+        }
+        page.Spawn();
+    }
+
+    private static (FighterStyle Style, Pose Pose, bool Grounded) Held(FighterStyle style, PoseClip clip, float t) => (style, clip.Sample(t), clip.Grounded);
+
+    // ---- the page of moves cut short ------------------------------------------------------
+
+    public static void BuildCuts(Runtime runtime, IReadOnlyList<CutStrip> strips)
+    {
+        int columns = strips.Max(s => s.Frames.Count);
+        var page = new Page(runtime, columns, strips.Select(s => s.Frames.Select(f => (s.Style, f.Pose, f.Grounded))).ToList(), CellWidth * 0.7f);
+        for (int r = 0; r < strips.Count; r++)
+        {
+            var strip = strips[r];
+            for (int c = 0; c < strip.Frames.Count; c++)
+            {
+                var f = strip.Frames[c];
+                page.Cell(r, c, f.AfterCut ? HitTile : WindUpTile, (strip.Style, f.Pose, f.Grounded), c == 0 ? $"{strip.Name}  {f.Label}" : f.Label);
             }
         }
         page.Spawn();
@@ -170,7 +205,7 @@ public static class ContactSheet
         int columns = strips.Max(s => StripFramesOf(s).Count);
         // A strip's cells may be narrower than the fighters page's: neighbouring frames may overlap a little.
         var page = new Page(runtime, columns,
-            strips.Select(s => StripFramesOf(s).Select(f => (s.Style, s.Clip, Math.Min(1f, f / (s.Length * 60))))).ToList(), CellWidth * 0.7f);
+            strips.Select(s => StripFramesOf(s).Select(f => Held(s.Style, s.Clip, Math.Min(1f, f / (s.Length * 60))))).ToList(), CellWidth * 0.7f);
         for (int r = 0; r < strips.Count; r++)
         {
             var strip = strips[r];
@@ -185,7 +220,7 @@ public static class ContactSheet
                 bool before = strip.Hits.Length > 0 && t < strip.Hits[0].From;
                 string label = (c == 0 ? $"{strip.Name} {strip.State}  " : "") + (first ? $"f{f} HIT" : $"f{f}");
                 page.Cell(r, c, live ? HitTile : before ? WindUpTile : AfterTile,
-                    strip.Style, strip.Clip, Math.Min(1f, f / (float)total), label);
+                    Held(strip.Style, strip.Clip, Math.Min(1f, f / (float)total)), label);
             }
         }
         page.Spawn();
@@ -207,7 +242,7 @@ public static class ContactSheet
         private readonly float[] _top, _feet, _rowHeight;
 
         /// <summary>Cells at least <paramref name="minCellWidth"/> wide, widened to fill a 16:9 view when the rows leave room.</summary>
-        public Page(Runtime runtime, int columns, IReadOnlyList<IEnumerable<(FighterStyle Style, PoseClip Clip, float T)>> rows, float minCellWidth)
+        public Page(Runtime runtime, int columns, IReadOnlyList<IEnumerable<(FighterStyle Style, Pose Pose, bool Grounded)>> rows, float minCellWidth)
         {
             _runtime = runtime;
             BattleScene.DefineSortingLayers();
@@ -220,10 +255,10 @@ public static class ContactSheet
             for (int r = 0; r < rows.Count; r++)
             {
                 float above = 1.5f, below = floor;
-                foreach (var (style, clip, t) in rows[r])
+                foreach (var (style, pose, grounded) in rows[r])
                 {
-                    var box = FigureDrawer.Bounds(style, FigureDrawer.Solve(style, clip.Sample(t), clip.Grounded));
-                    float lift = clip.Grounded ? 0 : AirLift;
+                    var box = FigureDrawer.Bounds(style, FigureDrawer.Solve(style, pose, grounded));
+                    float lift = grounded ? 0 : AirLift;
                     above = MathF.Max(above, box.YMax + lift);
                     below = MathF.Max(below, -(box.Y + lift));
                 }
@@ -245,9 +280,10 @@ public static class ContactSheet
             runtime.Spawn(cam);
         }
 
-        /// <summary>Cell (<paramref name="row"/>, <paramref name="column"/>): a floor tile, the figure held at clip time <paramref name="t"/>, a label.</summary>
-        public void Cell(int row, int column, Color tileColor, FighterStyle style, PoseClip clip, float t, string label)
+        /// <summary>Cell (<paramref name="row"/>, <paramref name="column"/>): a floor tile, the figure held in its pose, a label.</summary>
+        public void Cell(int row, int column, Color tileColor, (FighterStyle Style, Pose Pose, bool Grounded) held, string label)
         {
+            var (style, pose, grounded) = held;
             float width = _cellWidth, height = _rowHeight[row];
             const float floor = 0.3f;
             float x = column * width + width / 2;
@@ -258,8 +294,8 @@ public static class ContactSheet
             tile.Add(new GroundTile { width = width - 0.1f, above = above, below = MathF.Min(floor, height - above - 0.15f), color = tileColor });
 
             var figure = _sheet.CreateChild($"Figure{row}_{column}");
-            figure.Transform.LocalPosition = new Vector3(x - 0.2f * width, feetY + (clip.Grounded ? 0 : AirLift), 0);
-            figure.Add(new FigureRenderer()).Hold(style, clip.Sample(t), clip.Grounded);
+            figure.Transform.LocalPosition = new Vector3(x - 0.2f * width, feetY + (grounded ? 0 : AirLift), 0);
+            figure.Add(new FigureRenderer()).Hold(style, pose, grounded);
 
             var at = CanvasPoint(new Vector2(x, feetY));
             float w = width / (2 * _halfWidth) * UiSystem.ReferenceWidth;

@@ -4,18 +4,22 @@ using Engine;
 namespace Orbek;
 
 /// <summary>
-/// Keeps the player and the boss of a single-player fight from standing on one spot while both are
-/// on the ground: when their centres come closer than a quarter of their half widths added up
-/// (<see cref="closest"/>) they are pushed apart, half each, along the floor (a fighter against a
-/// side wall stays there and the other takes the whole push). Bodies may still overlap a little:
-/// keeping them wholly apart made the hardest bosses much harder, as a player could no longer
-/// slip into them. Without it a
+/// Keeps the two fighters of a fight from standing on one spot while both are on the ground: when
+/// their centres come closer than a quarter of their half widths added up (<see cref="closest"/>)
+/// they are pushed apart, half each, along the floor (a fighter against a side wall stays there and
+/// the other takes the whole push). Bodies may still overlap a little: keeping them wholly apart
+/// made the hardest bosses much harder, as a player could no longer slip into them. Without it a
 /// lunge or a knock-back could leave both on one spot, where neither faces the other and the
 /// player's strikes go into the air. In the air they still pass each other (a jump over the boss).
 /// <para>
-/// A player who walks into the boss stops where the bodies touch (<see cref="walkStop"/>): the walk
-/// neither shoves the boss along nor squeezes past it. And a player who attacks while walking away
-/// from a boss close behind it turns round to strike it (<see cref="faceReach"/>).
+/// A player who walks into the other fighter stops where the bodies touch (<see cref="walkStop"/>):
+/// the walk neither shoves it along nor squeezes past it. And a player who attacks while walking
+/// away from the other fighter close behind turns round to strike it (<see cref="faceReach"/>).
+/// </para>
+/// <para>
+/// Single player: the player and the boss, both moved here. LAN match: each machine runs the same
+/// rule for its own fighter against the copy of the other and moves only its own; the other
+/// machine moves the other half, so both end where one machine would have put them.
 /// </para>
 /// </summary>
 public sealed class FighterSpacing : Component
@@ -32,8 +36,9 @@ public sealed class FighterSpacing : Component
     /// <summary>A boss behind the player and nearer than this (centre to centre) is turned to when the player attacks while walking.</summary>
     public float faceReach = 0.8f;
 
+    /// <summary>This machine's fighter, and the one it is kept apart from (the boss, or the other LAN player).</summary>
     public Actor? player;
-    public Actor? boss;
+    public Actor? opponent;
 
     /// <summary>Times the fighters were pushed apart (for tests).</summary>
     public int pushes;
@@ -42,13 +47,15 @@ public sealed class FighterSpacing : Component
 
     protected override void OnPhysicsStep()
     {
-        if (!SharedInstances.IsLive(player)) player = GameManager.share?.myPlayer;
-        if (!SharedInstances.IsLive(boss)) boss = Runtime.FindFirst<Boss>();
+        FindFighters();
+        var boss = opponent;
         if (player == null || boss == null || player.isDead || boss.isDead) { _lastPlayerX = float.NaN; return; }
         FaceWhenAttacking(player, boss);
         if (!player.isGround || !boss.isGround) { _lastPlayerX = float.NaN; return; }
         var pb = player.m_Rigidbody;
         var bb = boss.m_Rigidbody;
+        // A LAN opponent is moved by its own machine.
+        bool movesOpponent = MatchNet.IsLocal(boss);
 
         float ph = HalfWidth(player), bh = HalfWidth(boss);
         StopTheWalk(pb, bb.Position.X, ph + bh);
@@ -65,9 +72,25 @@ public sealed class FighterSpacing : Component
         newP = Clamp(newP - side * short1, ph);
         newB = Clamp(newB + side * short2, bh);
         pb.Position = new Vector2(newP, pb.Position.Y);
-        bb.Position = new Vector2(newB, bb.Position.Y);
+        if (movesOpponent) bb.Position = new Vector2(newB, bb.Position.Y);
         _lastPlayerX = newP;
         pushes++;
+    }
+
+    private void FindFighters()
+    {
+        var gm = GameManager.share;
+        if (GameSetting.gameMode == GameMode.MULTIPLAYER)
+        {
+            if (!SharedInstances.IsLive(player)) player = gm?.myLocalPlayer;
+            if (!SharedInstances.IsLive(opponent)) opponent = gm?.otherPlayer;
+            // Between rounds each machine stands every fighter at its own start (the other's copy
+            // then goes back to where its machine puts it): nobody is parted until the clock runs again.
+            if (gm == null || gm.gameStatus != GameStatus.Game || TimeManager.Instance is not { canCountTime: true }) player = opponent = null;
+            return;
+        }
+        if (!SharedInstances.IsLive(player)) player = gm?.myPlayer;
+        if (!SharedInstances.IsLive(opponent)) opponent = Runtime.FindFirst<Boss>();
     }
 
     // Takes back what the player's own walk brought it inside the stop distance since the last step;

@@ -31,12 +31,28 @@ public sealed class SyncAnimator : Component
         }
     }
 
-    protected override void OnCreated() => _machine = GetComponent<StateMachine>();
+    protected override void OnCreated()
+    {
+        _machine = GetComponent<StateMachine>();
+        _actor = GetComponent<Actor>();
+    }
 
-    /// <summary>After the frame's input and hits: report what changed.</summary>
+    private Actor? _actor;
+
+    /// <summary>After the frame's input and hits: report what changed (the owner), or clear the copy's own pulses.</summary>
     protected override void OnLateFrame()
     {
-        if (_machine == null || _net is not { IsLive: true } net || !net.Session.IsClient || !net.IsMine) return;
+        if (_machine == null || _net is not { IsLive: true } net) return;
+        if (!net.IsMine)
+        {
+            // The glide's one-frame "fly" is cleared here as the owner clears it: once the glide has
+            // begun, or when this copy stands on the ground with no jump under way (a pulse that came
+            // after the landing glides nobody, nor the next jump).
+            if (_machine.GetBool(FlyName) && (_machine.IsTag("fly") || _actor is { isGround: true } && !_machine.GetBool("jump")))
+                _machine.SetBool(FlyName, false);
+            return;
+        }
+        if (!net.Session.IsClient) return;
         bool changed = !_sentOnce;
         var names = LanCatalogue.AnimatorParameters;
         for (int i = 0; i < names.Length; i++)
@@ -71,6 +87,8 @@ public sealed class SyncAnimator : Component
     private static bool IsRequest(int index) => index is AttackIndex or SkillIndex;
 
     private const int AttackIndex = 0, SkillIndex = 1;
+    private const string FlyName = "fly";
+    private static readonly int FlyIndex = Array.FindIndex(LanCatalogue.AnimatorParameters, p => p.Name == FlyName);
 
     private void Apply(int index, NetValue v)
     {
@@ -81,6 +99,8 @@ public sealed class SyncAnimator : Component
         // machine in one frame (a late packet, a busy machine) the zero would cancel the blow before this
         // copy's machine ever saw it. This copy clears its own requests the same way.
         if (v.Type == NetType.Int && v.AsInt == 0 && IsRequest(index)) return;
+        // "fly" is the same kind of signal: true for one frame to start the glide, then false again.
+        if (index == FlyIndex && !v.AsBool) return;
         switch (v.Type)
         {
             case NetType.Int: _machine.SetInt(name, v.AsInt); break;
