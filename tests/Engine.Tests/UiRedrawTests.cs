@@ -102,6 +102,39 @@ public class UiRedrawTests
         Assert.Equal(tick.First.Bounds.Width + 2, tick.Second.Bounds.Width);
     }
 
+    [Fact]
+    public void The_pointer_finds_a_control_beyond_its_parents_rectangle_where_it_was_last_drawn_and_after_it_moved()
+    {
+        SceneObject panel = null!, button = null!;
+        int clicks = 0;
+        var host = UiKit.Host(c =>
+        {
+            panel = UiKit.Box(c, "Panel", UiRect.At(100, 100, 50, 50), Color.Black);
+            button = UiKit.Box(panel, "Far", UiRect.At(300, 0, 80, 40), Color.White);
+            button.Add(new UiButton()).OnClick += () => clicks++;
+        });
+        host.Step(3);
+        Assert.Same(button, host.Runtime.Ui.ControlAt(host.W(420, 120)));
+        host.TapCanvas(420, 120);
+        Assert.Equal(1, clicks);
+
+        panel.Transform.LocalPosition = new Vector3(0, 200, 0);
+        host.Step();
+        Assert.Null(host.Runtime.Ui.ControlAt(host.W(420, 120)));
+        host.TapCanvas(420, 320);
+        Assert.Equal(2, clicks);
+
+        // A control shown under a resting pointer is found by the pointer's next look.
+        var late = UiKit.Box(panel, "Late", UiRect.At(0, 0, 50, 50), Color.White);
+        late.SetActive(false);
+        late.Add(new UiButton());
+        host.PointerAt(host.W(120, 320)).Step(10);
+        Assert.Null(host.Runtime.Ui.HoveredControl);
+        late.SetActive(true);
+        host.Step(10);
+        Assert.Same(late, host.Runtime.Ui.HoveredControl);
+    }
+
     // The frame's commands without the clear, with the texts: what a player would see.
     private static List<DrawCommand> Ui(RecordingGraphics g) => g.Commands.Where(c => c.Kind != DrawKind.Clear).ToList();
 }

@@ -42,6 +42,11 @@ public class DataStoreTests
         Assert.Equal(-5, GameManager.myCoin);
         GameManager.myCoin = 1;
         Assert.Equal(-5, GameManager.GetCoin());
+
+        // An edited file near the top of the range: a payment does not wrap round to a debt.
+        GameManager.SaveCoinToXML(int.MaxValue - 100);
+        GameManager.AddCoin(200);
+        Assert.Equal(int.MaxValue, GameManager.GetCoin());
     }
 
     [Fact]

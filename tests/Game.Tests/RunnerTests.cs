@@ -88,6 +88,40 @@ public class RunnerTests
         }
     }
 
+    /// <summary>
+    /// A run under way allocates nothing frame by frame: waves come (their pieces are kept and reused),
+    /// gaps score (the "+1", the digits, the best's text), up to the crash. A first run makes what is
+    /// made once per process.
+    /// </summary>
+    [Fact]
+    public void ARunUnderWayAllocatesNothingFrameByFrame()
+    {
+        Run(measure: false);
+        var (allocating, frames, score) = Run(measure: true);
+        Assert.True(frames > 200 && score > 0, $"{frames} frames, score {score}: not a run that shows it");
+        Assert.True(allocating.Count == 0, "frames that allocated (frame: bytes): " + string.Join(", ", allocating));
+    }
+
+    private static (List<string> allocating, int frames, int score) Run(bool measure)
+    {
+        using var rig = new RunnerRig(autoWaves: true);
+        rig.Host.Step(120);
+        var player = rig.Runner!.GetComponent<RGPlayer>()!;
+        var allocating = new List<string>(16);
+        int frame = 0;
+        for (; frame < 6000 && !player.crashed; frame++)
+        {
+            if (frame % 40 == 0) rig.Host.KeyDown(Key.Up);
+            if (frame % 40 == 5) rig.Host.KeyUp(Key.Up);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            rig.Host.Step();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (measure && bytes > 0 && !player.crashed) allocating.Add($"{frame}: {bytes}");
+        }
+        Assert.True(player.crashed, "the runner never crashed");
+        return (allocating, frame, rig.Stats.passScore);
+    }
+
     [Fact]
     public void TheSpawnersWavesSpeedTheRunUpByHalfAUnitEachAndOnlyWhileItRuns()
     {

@@ -42,6 +42,22 @@ public class SettingsTests
         Assert.True(loaded.Bindings.SameAs(Bindings.Defaults()));
     }
 
+    [Fact]
+    public void ABrokenFileReadBetweenTheHalvesOfSettingUpIsShownAtTheMainMenu()
+    {
+        // The window's start reads the settings (its size and place) after the first half and
+        // registers the content while the window opens: the second half keeps what the read found.
+        using var data = new TestData();
+        data.Write(UserSettings.FileName, "<Settings windowWidth=\"abc\"");
+        var host = new HeadlessHost();
+        var options = new BootOptions { DataDir = data.Dir };
+        GameBoot.Begin(options);
+        _ = UserSettings.Current;
+        GameBoot.Register(host.Runtime, options);
+        host.Load(GameSetting.level_main).Step();
+        Assert.Equal(data.PathOf(UserSettings.FileName), SaveProblemPanel.Instance!.Showing?.File);
+    }
+
     [Theory]
     [InlineData("not xml at all <", "")]
     [InlineData("<Other />", "root element")]

@@ -17,6 +17,10 @@ internal sealed class UiNode
     public int Drawn = -1;
     public int Start, Count;
     public UiFrame In;
+    /// <summary>The box (output space) holding every rectangle of this object and of the children drawn with it, as last drawn.</summary>
+    public UiReach Reach = UiReach.Empty;
+
+    public bool Reaches(System.Numerics.Vector2 p) => Reach.Holds(p);
     /// <summary>Drawn anew every frame: a graphic whose look is not all in its properties, a scroll box or a grid.</summary>
     public bool Volatile;
 
@@ -63,4 +67,26 @@ internal sealed class UiNode
             }
         return node;
     }
+}
+
+/// <summary>A box grown to hold rectangles (edges included); empty holds no point.</summary>
+internal struct UiReach
+{
+    public float X0, Y0, X1, Y1;
+
+    public static UiReach Empty => new() { X0 = float.PositiveInfinity, Y0 = float.PositiveInfinity, X1 = float.NegativeInfinity, Y1 = float.NegativeInfinity };
+
+    public void Add(in Rect r)
+    {
+        X0 = MathF.Min(X0, r.X); Y0 = MathF.Min(Y0, r.Y);
+        X1 = MathF.Max(X1, r.XMax); Y1 = MathF.Max(Y1, r.YMax);
+    }
+
+    public void Add(in UiReach b)
+    {
+        X0 = MathF.Min(X0, b.X0); Y0 = MathF.Min(Y0, b.Y0);
+        X1 = MathF.Max(X1, b.X1); Y1 = MathF.Max(Y1, b.Y1);
+    }
+
+    public readonly bool Holds(System.Numerics.Vector2 p) => p.X >= X0 && p.X <= X1 && p.Y >= Y0 && p.Y <= Y1;
 }

@@ -314,6 +314,8 @@ public sealed partial class UiSystem
             if (!child.ActiveInHierarchy) continue;
             var node = UiNode.Of(child);
             if (node.IsCanvas) continue;
+            // Unchanged since it was last drawn in this same frame of its parent, and nowhere near the point.
+            if (!node.Dirty && node.Drawn >= 0 && node.In.SameAs(frame) && !node.Reaches(p)) continue;
             var hit = Hit(child, node, node.Rect != null ? frame.Child(node.Rect) : frame, p, clip, clipped);
             if (hit != null) return hit;
         }
@@ -422,7 +424,9 @@ public sealed partial class UiSystem
             var node = UiNode.Of(obj);
             if (Kept(node, root)) { Repeat(node); continue; }
             int start = Begin(node, root);
-            DrawChildren(_log, obj, root);
+            var reach = UiReach.Empty;
+            DrawChildren(_log, obj, root, ref reach);
+            node.Reach = reach;
             End(obj, node, start);
         }
     }
@@ -453,7 +457,8 @@ public sealed partial class UiSystem
         if (again || node.Volatile) Touch(obj);
     }
 
-    private void DrawChildren(UiDrawLog g, SceneObject obj, in UiFrame frame)
+    // Draws the children, growing `reach` by the rectangles of what they draw (for the pointer's walk).
+    private void DrawChildren(UiDrawLog g, SceneObject obj, in UiFrame frame, ref UiReach reach)
     {
         var children = obj.Transform.ChildList;
         for (int i = 0; i < children.Count; i++)
@@ -462,19 +467,23 @@ public sealed partial class UiSystem
             if (!child.ActiveInHierarchy) continue;
             var node = UiNode.Of(child);
             if (node.IsCanvas) continue; // a nested canvas is drawn on its own
-            if (Kept(node, frame)) { Repeat(node); continue; }
+            if (Kept(node, frame)) { Repeat(node); reach.Add(node.Reach); continue; }
             int start = Begin(node, frame);
             int unrepeatable = g.Unrepeatable;
-            bool failed = Draw(g, child, node, node.Rect != null ? frame.Child(node.Rect) : frame);
+            var own = UiReach.Empty;
+            bool failed = Draw(g, child, node, node.Rect != null ? frame.Child(node.Rect) : frame, ref own);
+            node.Reach = own;
+            reach.Add(own);
             End(child, node, start, failed || g.Unrepeatable != unrepeatable);
         }
     }
 
     /// <summary>Draws an object and its children; true when one of its graphics failed (it is drawn anew next time, and fails again).</summary>
-    private bool Draw(UiDrawLog g, SceneObject obj, UiNode node, in UiFrame frame)
+    private bool Draw(UiDrawLog g, SceneObject obj, UiNode node, in UiFrame frame, ref UiReach reach)
     {
         if (frame.A.X == 0 || frame.A.Y == 0) return false;
         var display = frame.Display;
+        reach.Add(display);
         var scale = frame.Scale;
         bool failed = false;
         if (ShowsFocusRing(obj)) DrawFocusRing(g, obj, display, scale);
@@ -490,13 +499,13 @@ public sealed partial class UiSystem
         }
         if (node.Grid is { Running: true } grid) grid.Arrange();
         var box = node.Box is { Running: true } b ? b : null;
-        if (box == null) { DrawChildren(g, obj, frame); return failed; }
+        if (box == null) { DrawChildren(g, obj, frame, ref reach); return failed; }
 
         box.Viewport = display;
         box.ViewportHeight = frame.Layout.Height;
         g.PushClip(display);
         var shifted = frame.Shifted(0, -box.ScrollOffset);
-        DrawChildren(g, obj, shifted);
+        DrawChildren(g, obj, shifted, ref reach);
         g.PopClip();
         box.MeasuredContentHeight = ContentExtent(obj, frame);
         return failed;

@@ -4,12 +4,14 @@ using Engine;
 namespace Orbek;
 
 /// <summary>The "+1" shown at a passed gap: it rises and fades over its short life.</summary>
-public sealed class RunnerPlusOne : ShapeRenderer
+public sealed class RunnerPlusOne : ShapeRenderer, IPooledEffect
 {
     public float life = 0.4f;
     private float _age;
 
     public RunnerPlusOne() => SortingLayer = "Effects";
+
+    protected override void OnStarted() => _age = 0; // again on every reuse
 
     protected override void OnFrame() => _age += Time.DeltaTime;
 

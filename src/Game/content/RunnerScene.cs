@@ -193,7 +193,8 @@ public static class RunnerScene
     private static SceneObject BuildPlusOne()
     {
         var obj = new SceneObject("PlusOne");
-        obj.Add(new RunnerPlusOne());
+        var plus = obj.Add(new RunnerPlusOne());
+        obj.Add(new AutoDestroy { time = plus.life });
         return obj;
     }
 }

@@ -21,7 +21,6 @@ public static class EffectPool
     {
         public readonly Dictionary<Template, Pool> ByTemplate = new();
         public readonly List<SceneObject> Ending = new(16);
-        public Action? ReleaseEnding;
     }
 
     /// <summary>The free copies of one template, and every copy it made that may still be alive.</summary>
@@ -125,24 +124,25 @@ public static class EffectPool
         var runtime = obj.Runtime;
         if (runtime == null || obj.IsDestroyed) return;
         if (obj.GetComponent<PooledEffect>() == null) { runtime.Destroy(obj); return; }
-        var pools = PoolsOf(runtime);
-        if (pools.ReleaseEnding == null)
-        {
-            var ending = pools.Ending;
-            pools.ReleaseEnding = () =>
-            {
-                for (int i = 0; i < ending.Count; i++) Release(ending[i]);
-                ending.Clear();
-            };
-            runtime.FrameEnded += pools.ReleaseEnding;
-        }
-        if (!pools.Ending.Contains(obj)) pools.Ending.Add(obj);
+        var ending = PoolsOf(runtime).Ending;
+        if (!ending.Contains(obj)) ending.Add(obj);
     }
 
     /// <summary>Whether <paramref name="obj"/> is a pooled copy (its end returns it to the pool).</summary>
     public static bool IsPooled(SceneObject obj) => obj.GetComponent<PooledEffect>() != null;
 
-    private static Pools PoolsOf(Runtime runtime) => s_pools.GetValue(runtime, static _ => new Pools());
+    // A runtime's pools are made with its first pool (at a scene's start), and listen for its frame's end then.
+    private static Pools PoolsOf(Runtime runtime) => s_pools.GetValue(runtime, static r =>
+    {
+        var pools = new Pools();
+        var ending = pools.Ending;
+        r.FrameEnded += () =>
+        {
+            for (int i = 0; i < ending.Count; i++) Release(ending[i]);
+            ending.Clear();
+        };
+        return pools;
+    });
 
     private static Pool PoolOf(Runtime runtime, Template template)
     {

@@ -38,11 +38,14 @@ public sealed class Profile
         return Coins;
     }
 
-    /// <summary>Adds coins and saves; a held count of 0 is reread first so coins saved elsewhere are kept.</summary>
+    /// <summary>
+    /// Adds coins and saves; a held count of 0 is reread first so coins saved elsewhere are kept.
+    /// The count stops at the largest number the file holds instead of wrapping round to a debt.
+    /// </summary>
     public void AddCoins(int val)
     {
         if (Coins == 0) ReadCoins();
-        SaveCoins(Coins + val);
+        SaveCoins((int)Math.Clamp((long)Coins + val, int.MinValue, int.MaxValue));
     }
 
     /// <summary>Spends coins and saves. The balance is not checked: callers compare the price first.</summary>

@@ -13,6 +13,9 @@ public sealed class GameRunSocre : Component
     public Tween? newSorceTween;
 
     /// <summary>The best score beside the running one (the record to beat).</summary>
+    // The best climbs with every gap of a record run: its texts are made once.
+    private static readonly NumberTexts.Prefixed BestTexts = new("BEST ", 1000);
+
     public UiText? bestText;
     private int _bestShown = -1;
 
@@ -42,7 +45,7 @@ public sealed class GameRunSocre : Component
         if (bestText != null && _bestShown != data.bestPassScore)
         {
             _bestShown = data.bestPassScore;
-            bestText.Text = "BEST " + XMLManager.NumberText(_bestShown);
+            bestText.Text = BestTexts.Of(_bestShown);
         }
     }
 

@@ -3,8 +3,9 @@ using Engine;
 namespace Orbek;
 
 /// <summary>
-/// The trigger at the left edge: a piece that leaves the screen is switched off, and then
-/// destroyed at the end of the frame, so an endless run does not pile up pieces nobody sees.
+/// The trigger at the left edge: a piece that leaves the screen is switched off, and kept for the next
+/// wave (a piece that did not come from the pool is destroyed at the end of the frame), so an endless
+/// run does not pile up pieces nobody sees.
 /// </summary>
 public sealed class RGBGCollect : Component
 {
@@ -16,6 +17,6 @@ public sealed class RGBGCollect : Component
             obj = obj.Transform.Parent.Object;
         if (!obj.CompareTag(RunnerTags.Collider) && !obj.CompareTag(RunnerTags.Pass)) return;
         obj.SetActive(false);
-        Destroy(obj);
+        EffectPool.Release(obj);
     }
 }

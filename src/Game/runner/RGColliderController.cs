@@ -5,7 +5,8 @@ namespace Orbek;
 
 /// <summary>
 /// The spawner: every <see cref="RunGameController.swapnTime"/> seconds it places one wave of four
-/// pieces in a column at the right of the screen, one per spawn point (slot 0 at the top).
+/// pieces in a column at the right of the screen, one per spawn point (slot 0 at the top). The
+/// pieces are kept and reused (see <see cref="EffectPool"/>), copies of them made when the run starts.
 /// </summary>
 public sealed class RGColliderController : Component
 {
@@ -29,6 +30,16 @@ public sealed class RGColliderController : Component
         [false, false, true, true],
         [true, true, false, false],
     ];
+
+    /// <summary>Copies made at the start: more than are on screen at once at the run's top speed.</summary>
+    public const int KeptObstacles = 24, KeptGaps = 12, KeptSaws = 2;
+
+    protected override void OnStarted()
+    {
+        if (colliderGO != null) EffectPool.Fill(Runtime, colliderGO, KeptObstacles);
+        if (pass != null) EffectPool.Fill(Runtime, pass, KeptGaps);
+        if (specialColliderGo != null) EffectPool.Fill(Runtime, specialColliderGo, KeptSaws);
+    }
 
     protected override void OnFrame()
     {
@@ -55,7 +66,7 @@ public sealed class RGColliderController : Component
         else if (random == 8 && specialColliderGo != null)
         {
             var at = Swapns[Random.Range(0, 2)].Transform.LocalPosition + new Vector3(0, 1, 0);
-            Instantiate(specialColliderGo, at);
+            EffectPool.Spawn(Runtime, specialColliderGo, at);
         }
     }
 
@@ -63,7 +74,7 @@ public sealed class RGColliderController : Component
     public SceneObject? CreateOBAndPass(Template? go, Transform trans)
     {
         if (go == null) return null;
-        var piece = Instantiate(go, trans.LocalPosition);
+        var piece = EffectPool.Spawn(Runtime, go, trans.LocalPosition);
         var mark = piece.GetComponent<RGPassMark>();
         if (mark != null) mark.wave = _wave;
         return piece;

@@ -28,6 +28,7 @@ public sealed class RGPlayer : Component
     {
         runGamePlayerAni ??= GetComponentInChildren<StateMachine>();
         runGamePlayerAS ??= GetComponent<SoundSource>();
+        if (plusOne != null) EffectPool.Fill(Runtime, plusOne, 2); // a "+1" lasts less than the gap between two
     }
 
     protected override void OnTriggerEnter(Collider other)
@@ -56,8 +57,7 @@ public sealed class RGPlayer : Component
             data.passScore += controller.scoreAdd;
             if (plusOne != null)
             {
-                plus = Instantiate(plusOne, Transform.Position + new Vector3(2, 0, 0));
-                Destroy(plus, 0.4f);
+                plus = EffectPool.Spawn(Runtime, plusOne, Transform.Position + new Vector3(2, 0, 0)); // kept; it ends itself
             }
             PlaySound(runGanmeThroughPass);
             if (data.RecordJustBeaten(controller.scoreAdd) && !controller.runGameLifeAndOne)

@@ -1,4 +1,3 @@
-using System.Collections;
 using Engine;
 
 namespace Orbek;
@@ -7,7 +6,7 @@ namespace Orbek;
 /// The moving obstacle: it drifts left at a quarter of the scroll speed and, from 0.2 s after it
 /// appears, slides up and down between the heights 0 and 7.55, starting downwards.
 /// </summary>
-public sealed class RGSpecialCollider : Component
+public sealed class RGSpecialCollider : Component, IPooledEffect
 {
     public const float Top = 7.55f;
     public const float Bottom = 0f;
@@ -15,12 +14,16 @@ public sealed class RGSpecialCollider : Component
     public bool IsUP;
     public bool CanMove;
 
-    protected override void OnStarted() => StartRoutine(OneSeconds());
+    private readonly Action _startMoving;
 
-    private IEnumerator OneSeconds()
+    public RGSpecialCollider() => _startMoving = () => CanMove = true;
+
+    // Again on every reuse (it is kept between waves): downwards, still for the first 0.2 s.
+    protected override void OnStarted()
     {
-        yield return new WaitSeconds(0.2f);
-        CanMove = true;
+        IsUP = false;
+        CanMove = false;
+        Invoke(_startMoving, 0.2f);
     }
 
     protected override void OnFrame()

@@ -194,15 +194,15 @@ public sealed class RunGameController : Component, IStateSource
         waveCount = 0;
     }
 
-    /// <summary>Destroys every active obstacle and gap.</summary>
+    /// <summary>Takes every active obstacle and gap out of play (kept ones back to their pool).</summary>
     public void RemoveCollidersAndPass()
     {
         colGO.Clear();
         passGO.Clear();
         RunnerTags.FindActive(Runtime, RunnerTags.Collider, colGO);
         RunnerTags.FindActive(Runtime, RunnerTags.Pass, passGO);
-        foreach (var go in colGO) Destroy(go);
-        foreach (var go in passGO) Destroy(go);
+        foreach (var go in colGO) EffectPool.Release(go);
+        foreach (var go in passGO) EffectPool.Release(go);
     }
 
     // ---- waves ------------------------------------------------------------------------

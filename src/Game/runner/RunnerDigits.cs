@@ -13,12 +13,20 @@ public static class RunnerDigits
     /// <summary>The digits of <paramref name="n"/> (at least three, leading zeros kept), most significant first.</summary>
     public static int[] DigitsOf(int n)
     {
+        Span<int> digits = stackalloc int[MaxDigits];
+        return digits[..DigitsInto(n, digits)].ToArray();
+    }
+
+    private const int MaxDigits = 10;
+
+    // The digits written into a buffer (a score shown on every gap makes nothing); their count.
+    private static int DigitsInto(int n, Span<int> digits)
+    {
         n = Math.Max(0, n);
         int count = 3;
         for (int rest = n / 1000; rest > 0; rest /= 10) count++;
-        var digits = new int[count];
         for (int i = count - 1; i >= 0; i--) { digits[i] = n % 10; n /= 10; }
-        return digits;
+        return count;
     }
 
     /// <summary>
@@ -50,7 +58,8 @@ public static class RunnerDigits
             row.prefix = prefix;
             for (int d = 0; d < 10; d++) row.sprites[d] = assets.Load<Sprite>(prefix + d);
         }
-        var digits = DigitsOf(n);
+        Span<int> buffer = stackalloc int[MaxDigits];
+        var digits = buffer[..DigitsInto(n, buffer)];
         while (images.Count < digits.Length) images.Insert(0, Copy(images[0]));
 
         int hidden = images.Count - digits.Length;

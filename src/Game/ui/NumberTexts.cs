@@ -22,6 +22,16 @@ public static class NumberTexts
         return cache != null && (uint)value < (uint)cache.Length ? cache[value] : sign + value.ToString(CultureInfo.InvariantCulture);
     }
 
+    /// <summary>Texts of a prefix and a number ("BEST 12"), 0 to count - 1 made at once, so that showing
+    /// a number that keeps changing makes nothing.</summary>
+    public sealed class Prefixed(string prefix, int count)
+    {
+        private readonly string[] _texts = Build(count, prefix);
+
+        public string Of(int value) =>
+            (uint)value < (uint)_texts.Length ? _texts[value] : prefix + value.ToString(CultureInfo.InvariantCulture);
+    }
+
     private static string[] Build(int count, string prefix)
     {
         var texts = new string[count];
