@@ -52,6 +52,13 @@ public class UiFocusTests
         Assert.Same(m.Screen, host.Runtime.Ui.TopScreen);
         Assert.Null(m.Screen.Focused);
 
+        // The first Enter with nothing focused shows the ring on the first button and chooses nothing.
+        host.Press(Key.Enter);
+        Assert.Equal("A", m.Screen.Focused?.Name);
+        Assert.True(host.Runtime.Ui.FocusVisible);
+        Assert.Empty(m.Clicks);
+        m.Screen.Focus(null);
+
         var seen = new List<string>();
         for (int i = 0; i < 4; i++) { host.Press(Key.Tab); seen.Add(m.Screen.Focused!.Name); }
         Assert.Equal(["A", "B", "C", "A"], seen); // D is not interactable, the closed dialog's buttons are not reachable

@@ -133,7 +133,11 @@ public sealed partial class UiSystem
         else if (input.GetKeyDown(Key.Down) || input.GetPadDown(PadButton.DpadDown)) MoveSpatial(screen, focused, new Vector2(0, 1));
         else if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space) || input.GetPadDown(PadButton.South))
         {
+            // With nothing focused yet (the screen was only used with the mouse, or just opened),
+            // the first press shows where the keys are: the screen's default control gets the ring,
+            // so it is never a press that does nothing and never a choice the player did not see.
             if (focused != null) { FocusVisible = true; Activate(focused); }
+            else Move(screen, null, 1);
         }
         else if (input.GetKeyDown(Key.Escape) || input.GetPadDown(PadButton.East)) screen.Back();
     }
