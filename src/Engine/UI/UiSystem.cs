@@ -375,7 +375,7 @@ public sealed partial class UiSystem
 
     private UiDrawLog _log = new(), _lastLog = new();
     private int _drawFrame;    // counts Render calls; the log holds the drawing of this one
-    private int _keptFrame;    // the drawing kept from the last call (-1: none may be used)
+    private int _keptFrame;    // the drawing kept from the last call (int.MinValue: none may be used)
     private IGraphics? _lastTarget;
     private SceneObject? _lastRing;
     private Color _lastRingColor;
