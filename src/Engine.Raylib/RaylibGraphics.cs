@@ -48,6 +48,7 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
     {
         // A frame starts with Clear: no clip survives from the previous frame.
         while (_clips.Count > 0) { _clips.Pop(); Raylib.EndScissorMode(); }
+        Plain();
         // The shapes' texture is there before the first shape, so the native ones share it too.
         _ = Shapes;
         Raylib.ClearBackground(ToRaylib(color));
@@ -57,6 +58,7 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
     public void FillRect(Rect rect, Color color)
     {
         if (_recording != null) { _recording.Shapes.Rect(rect, color); return; }
+        Plain();
         Raylib.DrawRectangleRec(new Rectangle(rect.X, rect.Y, rect.Width, rect.Height), ToRaylib(color));
     }
 
@@ -64,6 +66,7 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
     {
         if (MathF.Min(rect.Width, rect.Height) <= 0) return;
         if (_recording != null) { _recording.Shapes.RoundedRect(rect, radius, color); return; }
+        Plain();
         if (radius <= 0) Raylib.DrawRectangleRec(new Rectangle(rect.X, rect.Y, rect.Width, rect.Height), ToRaylib(color));
         else Shapes.RoundedRect(rect.X, rect.Y, rect.Width, rect.Height, radius, ToRaylib(color));
     }
@@ -71,6 +74,7 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
     public void DrawRectOutline(Rect rect, float thickness, Color color)
     {
         if (_recording != null) { _recording.Shapes.RectOutline(rect, thickness, color); return; }
+        Plain();
         Raylib.DrawRectangleLinesEx(new Rectangle(rect.X, rect.Y, rect.Width, rect.Height), MathF.Max(1f, thickness), ToRaylib(color));
     }
 
@@ -78,6 +82,7 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
     {
         if (radius <= 0) return;
         if (_recording != null) { _recording.Shapes.Circle(center, radius, color); return; }
+        Plain();
         Shapes.Circle(center, radius, ToRaylib(color));
     }
 
@@ -86,6 +91,7 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
         int n = points.Length;
         if (n < 3) return;
         if (_recording != null) { _recording.Shapes.Polygon(points, color); return; }
+        Plain();
         if (_fan.Length < n) _fan = new Vector2[Math.Max(n, _fan.Length * 2)];
         // The fan is drawn counter-clockwise on screen; reverse clockwise input.
         float area = 0;
@@ -103,12 +109,14 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
     public void DrawLine(Vector2 a, Vector2 b, float thickness, Color color)
     {
         if (_recording != null) { _recording.Shapes.Line(a, b, thickness, color); return; }
+        Plain();
         Shapes.Line(a, b, MathF.Max(1f, thickness), ToRaylib(color));
     }
 
     public void DrawCapsule(Vector2 a, Vector2 b, float thickness, Color color)
     {
         if (_recording != null) { _recording.Shapes.Capsule(a, b, thickness, color); return; }
+        Plain();
         if (thickness > 0) Shapes.Capsule(a, b, thickness, ToRaylib(color));
     }
 
@@ -116,6 +124,7 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
     {
         if (size.X == 0 || size.Y == 0) return;
         if (_recording != null) { _recording.Shapes.Sprite(sprite, position, size, rotation, source, tint, material); return; }
+        Plain();
         var entry = TexturesOf(sprite);
         var texture = material == MaterialKind.Silhouette ? entry.SilhouetteTexture(sprite) : entry.Texture;
         bool flipX = size.X < 0, flipY = size.Y < 0;
@@ -134,6 +143,7 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
     public void DrawText(string text, Vector2 topLeft, float size, Color color)
     {
         if (_recording != null) { _recording.Shapes.Text(text, topLeft, size, color); return; }
+        Plain();
         Fonts.Draw(text, topLeft, size, ToRaylib(color));
     }
 
@@ -203,6 +213,7 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
         entry.Shown = MathF.Min(1f, MathF.Abs(size.X) / source.Width);
         if (entry.ReadyFrame > _frame)
         {
+            Plain();
             entry.Shapes.Replay(this, PictureShapes.Placement(picture, source, position, size, rotation), tint);
             return;
         }
@@ -210,7 +221,16 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
         // as much to blend as painted ones.
         var map = PictureShapes.Placement(picture, source, position, size, rotation);
         float k = entry.Detail, ox = entry.Slot.X + Margin - entry.Origin.X, oy = entry.Slot.Y + Margin - entry.Origin.Y;
-        var c = ToRaylib(tint);
+        // The atlas holds colour times coverage (see BeginFrame): drawn back premultiplied, with the tint
+        // premultiplied too, it leaves exactly what the shapes would have.
+        var c = ToRaylib(new Color(tint.R * tint.A, tint.G * tint.A, tint.B * tint.A, tint.A));
+        if (!_premultiplied)
+        {
+            // Left on for the pictures that follow (an afterimage trail is a run of them): a change of
+            // blending ends a batch of drawing.
+            Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+            _premultiplied = true;
+        }
         Rlgl.CheckRenderBatchLimit(4 * entry.Pieces.Count);
         Rlgl.SetTexture(_atlas.Texture.Id);
         Rlgl.Begin(DrawMode.Quads);
@@ -227,6 +247,16 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
+    }
+
+    private bool _premultiplied;
+
+    // Back to plain blending for anything that is not a picture from the atlas.
+    private void Plain()
+    {
+        if (!_premultiplied) return;
+        Raylib.EndBlendMode();
+        _premultiplied = false;
     }
 
     private static void Corner(in Matrix3x2 map, float x, float y, float u, float v)
@@ -260,6 +290,7 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
     public void BeginFrame()
     {
         _frame++;
+        Plain();
         if (_waiting.Count == 0) return;
         if (_atlas.Id == 0 && !OpenAtlas()) return;
         bool painting = false;
@@ -292,8 +323,9 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
             {
                 painting = true;
                 Raylib.BeginTextureMode(_atlas);
-                // Colour blends as on screen; alpha adds up as coverage does, so the picture drawn
-                // back with plain alpha blending leaves what its shapes would have left.
+                // Painted onto clear black, colour blends as on screen and alpha adds up as coverage
+                // does: each texel holds its colour times its coverage, so drawn back premultiplied
+                // the picture leaves what its shapes would have left, whatever their colours.
                 Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
                 Raylib.BeginBlendMode(BlendMode.CustomSeparate);
                 Rlgl.EnableScissorTest();
@@ -301,7 +333,8 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
             var s = entry.Slot;
             // Its own cells only: cleared, and nothing of its shapes spills into a neighbour's.
             Rlgl.Scissor(s.X, AtlasSize - s.Y - s.Height, s.Width, s.Height);
-            var c = ToRaylib(entry.Clear);
+            var clear = entry.Clear;
+            var c = ToRaylib(new Color(clear.R * clear.A, clear.G * clear.A, clear.B * clear.A, clear.A));
             Rlgl.ClearColor(c.R, c.G, c.B, c.A);
             Rlgl.ClearScreenBuffers();
             entry.Shapes.Replay(this, Matrix3x2.CreateScale(k) * Matrix3x2.CreateTranslation(s.X + Margin - entry.Origin.X, s.Y + Margin - entry.Origin.Y), Color.White);

@@ -138,3 +138,68 @@ public class UiRedrawTests
     // The frame's commands without the clear, with the texts: what a player would see.
     private static List<DrawCommand> Ui(RecordingGraphics g) => g.Commands.Where(c => c.Kind != DrawKind.Clear).ToList();
 }
+
+public class RingedTextTests
+{
+    /// <summary>Writes down where texts go, on screen or into a picture, and where pictures are drawn.</summary>
+    private sealed class TextSpy(bool keepsPictures) : IGraphics
+    {
+        private bool _painting;
+        public int Painted;
+        public readonly List<(Vector2 At, Color Color)> OnScreen = new(), InPicture = new();
+        public readonly List<(Vector2 Position, Vector2 Size, Rect Source)> Pictures = new();
+        public bool KeepsPicturePixels => keepsPictures;
+        public void Clear(Color color) { }
+        public void FillRect(Rect rect, Color color) { }
+        public void FillRoundedRect(Rect rect, float radius, Color color) { }
+        public void DrawRectOutline(Rect rect, float thickness, Color color) { }
+        public void FillCircle(Vector2 center, float radius, Color color) { }
+        public void FillPolygon(ReadOnlySpan<Vector2> points, Color color) { }
+        public void DrawLine(Vector2 a, Vector2 b, float thickness, Color color) { }
+        public void DrawSprite(Sprite sprite, Vector2 position, Vector2 size, float rotation, Rect source, Color tint, MaterialKind material) { }
+        public void DrawText(string text, Vector2 topLeft, float size, Color color) => (_painting ? InPicture : OnScreen).Add((topLeft, color));
+        public Vector2 MeasureText(string text, float size) => new(text.Length * size * 0.5f, size);
+        public void PushClip(Rect rect) { }
+        public void PopClip() { }
+        public bool BeginPicture(Picture picture, Color clear) { Painted++; _painting = true; return true; }
+        public void EndPicture() => _painting = false;
+        public void DrawPicture(Picture picture, Rect source, Vector2 position, Vector2 size, float rotation, Color tint) => Pictures.Add((position, size, source));
+    }
+
+    // A ring is the text drawn four to eight times more: a backend that keeps pictures gets it painted
+    // once, at the pixels it would have covered, and drawn from the picture until the text changes.
+    [Fact]
+    public void AnOutlinedTextIsPaintedOnceIntoAPictureThatLandsWhereTheTextWould()
+    {
+        UiText label = null!;
+        UiKit.Host(c => label = UiKit.Box(c, "Label", UiRect.At(10, 10, 200, 40)).Add(new UiText { Text = "HP 100", FontSize = 20, OutlineWidth = 2 }));
+        var rect = new Rect(10.3f, 10.6f, 200, 40);
+        var direct = new TextSpy(keepsPictures: false);
+        label.Draw(direct, rect, Vector2.One);
+        Assert.Equal(0, direct.Painted);
+        Assert.Equal(5, direct.OnScreen.Count); // four diagonals of a thin ring, then the fill
+
+        var kept = new TextSpy(keepsPictures: true);
+        label.Draw(kept, rect, Vector2.One);
+        label.Draw(kept, rect, Vector2.One);
+        Assert.Equal(1, kept.Painted);
+        Assert.Empty(kept.OnScreen);
+        Assert.Equal(2, kept.Pictures.Count);
+        var (position, size, source) = kept.Pictures[0];
+        // drawn one to one from a whole pixel, the texts in it placed as they were on screen
+        Assert.Equal(new Vector2(MathF.Floor(position.X), MathF.Floor(position.Y)), position);
+        Assert.Equal(new Vector2(source.Width, source.Height), size);
+        static (float, float, Color) Rounded(Vector2 at, Color color) => (MathF.Round(at.X, 3), MathF.Round(at.Y, 3), color);
+        Assert.Equal(direct.OnScreen.Select(t => Rounded(t.At, t.Color)), kept.InPicture.Select(t => Rounded(t.At + position, t.Color)));
+        Assert.All(direct.OnScreen, t =>
+            Assert.True(t.At.X >= position.X && t.At.Y >= position.Y && t.At.X < position.X + size.X && t.At.Y < position.Y + size.Y));
+
+        // a new text, a new colour or a move is painted anew
+        label.Text = "HP 90";
+        label.Draw(kept, rect, Vector2.One);
+        label.Color = new Color(1, 0, 0);
+        label.Draw(kept, rect, Vector2.One);
+        label.Draw(kept, rect with { X = 40 }, Vector2.One);
+        Assert.Equal(4, kept.Painted);
+    }
+}

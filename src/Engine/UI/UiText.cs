@@ -94,18 +94,75 @@ public sealed class UiText : UiGraphic
             VerticalAlignment.Bottom => rect.YMax - total,
             _ => rect.Y + (rect.Height - total) / 2,
         };
-        // The ring first, for the whole text, so no glyph's ring covers its neighbour's fill.
         float ring = OutlineWidth * scale.Y;
         if (ring > 0.01f && OutlineColor.A > 0)
         {
             var outline = OutlineColor * new Color(1, 1, 1, baseColor.A);
-            // A thin ring reads as well from the four diagonals alone, at half the drawing.
-            var offsets = ring <= 3.5f ? ThinRing : RoundRing;
-            for (int i = 0; i < offsets.Length; i++)
-                DrawLines(graphics, rect, y, offsets[i] * ring, outline, true);
+            if (graphics.KeepsPicturePixels && DrawRingedPicture(graphics, rect, y, total, ring, outline, baseColor)) return;
+            DrawRinged(graphics, rect, y, ring, outline, baseColor);
         }
-        DrawLines(graphics, rect, y, Vector2.Zero, baseColor, false);
+        else DrawLines(graphics, rect, y, Vector2.Zero, baseColor, false);
     }
+
+    // The ring first, for the whole text, so no glyph's ring covers its neighbour's fill.
+    private void DrawRinged(IGraphics graphics, Rect rect, float y, float ring, Color outline, Color fill)
+    {
+        // A thin ring reads as well from the four diagonals alone, at half the drawing.
+        var offsets = ring <= 3.5f ? ThinRing : RoundRing;
+        for (int i = 0; i < offsets.Length; i++)
+            DrawLines(graphics, rect, y, offsets[i] * ring, outline, true);
+        DrawLines(graphics, rect, y, Vector2.Zero, fill, false);
+    }
+
+    // An outlined text is its glyphs drawn five to nine times. Where the backend keeps pictures it is
+    // painted once, ring and all, into one and drawn from it until something of it changes; the
+    // picture's corner sits on a whole pixel, so its pixels are the ones the text would have left.
+    private Picture? _ringed;
+    private RingedKey _ringedKey;
+    private readonly record struct RingedKey(string? Text, float Px, float Ring, Color Fill, Color Outline, Color Tint, Rect Rect, float Y);
+
+    private bool DrawRingedPicture(IGraphics graphics, Rect rect, float y, float total, float ring, Color outline, Color fill)
+    {
+        float left = float.MaxValue, right = float.MinValue;
+        for (int l = 0; l < _lines.Count; l++)
+        {
+            float x = LineX(rect, _lines[l].Width);
+            left = MathF.Min(left, x);
+            right = MathF.Max(right, x + _lines[l].Width);
+        }
+        if (_lines.Count == 0) return false;
+        float pad = ring + 2;
+        float x0 = MathF.Floor(left - pad), y0 = MathF.Floor(y - pad);
+        int w = (int)MathF.Ceiling(right + pad - x0), h = (int)MathF.Ceiling(y + total + pad - y0);
+        if (w > 2048 || h > 2048) return false;
+        var key = new RingedKey(_laidText, _effectivePx, ring, fill, outline, StateTint, rect, y);
+        if (_ringed is not { Painted: true } || key != _ringedKey || w > _ringed.Width || h > _ringed.Height)
+        {
+            if (_ringed == null || w > _ringed.Width || h > _ringed.Height)
+            {
+                if (_ringed != null) graphics.ReleasePicture(_ringed);
+                _ringed = new Picture((w + 31) & ~31, (h + 31) & ~31);
+            }
+            // Cleared to the ring's colour, see-through: the ring's soft outer edge keeps its colour.
+            if (!graphics.BeginPicture(_ringed, OutlineColor.WithAlpha(0))) return false;
+            _ringed.Used = new Vector2(w, h);
+            _ringed.Pivot = new Vector2(0, 1);
+            _ringed.PixelsPerUnit = 1;
+            DrawRinged(graphics, new Rect(rect.X - x0, rect.Y - y0, rect.Width, rect.Height), y - y0, ring, outline, fill);
+            graphics.EndPicture();
+            _ringed.Painted = true;
+            _ringedKey = key;
+        }
+        graphics.DrawPicture(_ringed, new Rect(0, 0, w, h), new Vector2(x0, y0), new Vector2(w, h), 0, Color.White);
+        return true;
+    }
+
+    private float LineX(Rect rect, float width) => Alignment switch
+    {
+        HorizontalAlignment.Left => rect.X,
+        HorizontalAlignment.Right => rect.XMax - width,
+        _ => rect.X + (rect.Width - width) / 2,
+    };
 
     // Eight directions round a glyph for a thick ring (the diagonals pulled in so it is round, not
     // square); four diagonals for a thin one (a pixel or three: they cover the straight sides too).
@@ -122,12 +179,7 @@ public sealed class UiText : UiGraphic
         for (int l = 0; l < _lines.Count; l++, y += _lineHeight)
         {
             var line = _lines[l];
-            float x = Alignment switch
-            {
-                HorizontalAlignment.Left => rect.X,
-                HorizontalAlignment.Right => rect.XMax - line.Width,
-                _ => rect.X + (rect.Width - line.Width) / 2,
-            } + offset.X;
+            float x = LineX(rect, line.Width) + offset.X;
             for (int p = line.First; p < line.First + line.Count; p++)
             {
                 var piece = _pieces[p];
