@@ -3,6 +3,7 @@ using Engine;
 
 namespace Engine.Tests;
 
+[Collection(AllocationCollection.Name)]
 public class TweenTests
 {
     // 1/8 s frames: every time and halfway value below is exact in binary floating point.
