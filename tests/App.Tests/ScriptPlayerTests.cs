@@ -108,10 +108,7 @@ public class ScriptPlayerTests
         {
             var canvas = new SceneObject("Canvas");
             canvas.AddComponent<Canvas>();
-            var button = canvas.CreateChild("Btn_Start");
-            button.Add(UiRect.At(1000, 600, 200, 80));
-            button.Add(new UiImage { Color = Color.Grey });
-            button.AddComponent<UiButton>().OnClick += () => clicks++;
+            Button(canvas, "Btn_Start", UiRect.At(1000, 600, 200, 80), () => clicks++);
             rt.Spawn(canvas);
         }).Load(0);
         var script = ScriptPlayer.Parse("1 click Canvas/Btn_Start\n5 tap 1100 640\n9 tap 100 100");
@@ -138,12 +135,7 @@ public class ScriptPlayerTests
             var second = canvas.CreateChild("Row");
             second.Add(UiRect.At(0, 100, 400, 80));
             foreach (var (name, y) in new[] { ("Btn_Ready", 0f), ("Btn_Leave", 40f) })
-            {
-                var button = second.CreateChild(name);
-                button.Add(UiRect.At(0, y, 200, 40));
-                button.Add(new UiImage { Color = Color.Grey });
-                button.AddComponent<UiButton>().OnClick += () => clicked.Add(name);
-            }
+                Button(second, name, UiRect.At(0, y, 200, 40), () => clicked.Add(name));
             rt.Spawn(canvas);
         }).Load(0);
         var script = ScriptPlayer.Parse("1 click Canvas/Row/Btn_Ready\n5 click Canvas/Row/Btn_Leave");
@@ -153,5 +145,14 @@ public class ScriptPlayerTests
             host.Step();
         }
         Assert.Equal(["Btn_Ready", "Btn_Leave"], clicked);
+    }
+
+    // A grey button of that name and place under the parent.
+    private static void Button(SceneObject parent, string name, UiRect rect, Action onClick)
+    {
+        var button = parent.CreateChild(name);
+        button.Add(rect);
+        button.Add(new UiImage { Color = Color.Grey });
+        button.AddComponent<UiButton>().OnClick += onClick;
     }
 }
